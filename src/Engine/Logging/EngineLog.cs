@@ -1,0 +1,77 @@
+namespace Quillo.Engine.Logging;
+
+public enum LogLevel
+{
+    Log,
+    Warning,
+    Error,
+}
+
+// The engine's log: every line goes to standard error and to "quillo.log" in the data folder,
+// and to anyone listening (the tests, an in-game console).
+public static class EngineLog
+{
+    private static readonly object gate = new();
+    private static StreamWriter? file;
+    private static bool fileFailed;
+
+    public static event Action<LogLevel, string>? Written;
+
+    public static void Log(string message) => Write(LogLevel.Log, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception exception, string? context = null)
+    {
+        Write(LogLevel.Error, context is null ? exception.ToString() : context + ": " + exception);
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        var line = level switch
+        {
+            LogLevel.Warning => "[warning] " + message,
+            LogLevel.Error => "[error] " + message,
+            _ => message,
+        };
+        lock (gate)
+        {
+            Console.Error.WriteLine(line);
+            WriteToFile(line);
+        }
+        Written?.Invoke(level, message);
+    }
+
+    // Closes the log file so the next line reopens it, for instance after the data folder moved.
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            fileFailed = false;
+        }
+    }
+
+    private static void WriteToFile(string line)
+    {
+        if (fileFailed) return;
+        try
+        {
+            if (file is null)
+            {
+                var path = Path.Combine(Storage.DataFolder.Root, "quillo.log");
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            file.WriteLine(line);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Losing the file copy of the log must never stop the game; standard error still has it.
+            fileFailed = true;
+            Console.Error.WriteLine("[error] cannot write the log file: " + exception.Message);
+        }
+    }
+}
