@@ -1,0 +1,143 @@
+using Quillo.Engine.Drawing;
+using Quillo.Engine.Input;
+using Quillo.Engine.Logging;
+using Quillo.Engine.Routines;
+using Quillo.Engine.Scene;
+using Quillo.Engine.Time;
+
+namespace Quillo.Engine.Hosting;
+
+// One running world: clocks, input, scenes, live components and routines, and the frame that drives them.
+// A host owns it; game code reaches it through the static facades (Time, Input, SceneManager, ...).
+//
+// One frame, in order: posted main-thread work, input, scene starts, the physics steps due
+// (component callbacks, then the simulation), updates, routines, late updates, drawing,
+// end-of-frame routines, destroys that are due, then scene loads asked for during the frame.
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? current;
+
+    public Runtime(long wallClockStartMilliseconds)
+    {
+        Clock = new GameClock(wallClockStartMilliseconds);
+        current = this;
+        MainThread.BindToCurrentThread();
+    }
+
+    public static Runtime? Current => current;
+
+    public GameClock Clock { get; }
+    public InputState Input { get; } = new();
+    public IInputSource? InputSource { get; set; }
+    public IPhysicsSimulation? Physics { get; set; }
+    public bool IsPlaying => !IsDisposed;
+    public bool IsQuitting { get; private set; }
+    public bool IsQuitRequested { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    internal SceneSet Scenes { get; } = new();
+    internal ComponentRegistry Components { get; } = new();
+    internal RoutineScheduler Routines { get; } = new();
+    internal DestroyQueue Destroys { get; } = new();
+
+    // Called at the end of each frame, after destroys and scene loads (frame benchmarks and tests hook here).
+    public event Action? FrameEnded;
+
+    public static Runtime Require() => current ?? throw new InvalidOperationException("no game world is running: start a host first");
+
+    public void RunFrame(double realSeconds, IDrawSurface? surface)
+    {
+        Clock.BeginFrame(realSeconds);
+        MainThread.RunPending();
+        Input.BeginFrame();
+        InputSource?.Poll(Input);
+        Components.RunStarts();
+        RunPhysicsSteps();
+        Components.RunUpdates();
+        Routines.Resume(Clock, endOfFrame: false);
+        Components.RunLateUpdates();
+        if (surface is not null) Draw(surface);
+        Routines.Resume(Clock, endOfFrame: true);
+        Destroys.RunDue(Clock.ScaledTime);
+        Scenes.RunPendingLoads();
+        FrameEnded?.Invoke();
+    }
+
+    public void SetPaused(bool paused) => Components.SendPause(paused);
+
+    public void SetFocused(bool focused)
+    {
+        if (!focused) Input.ReleaseAll();
+        Components.SendFocus(focused);
+    }
+
+    // Asks the host to end the game after this frame; components hear OnApplicationQuit first.
+    public void RequestQuit() => IsQuitRequested = true;
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsQuitting = true;
+        Components.SendQuit();
+        Scenes.UnloadAll();
+        IsDisposed = true;
+        if (current == this) current = null;
+    }
+
+    private void RunPhysicsSteps()
+    {
+        var steps = Clock.TakeDuePhysicsSteps();
+        for (var i = 0; i < steps; i++)
+        {
+            Clock.EnterPhysicsStep();
+            try
+            {
+                Components.RunPhysicsSteps();
+                Physics?.Step(Clock.PhysicsStep);
+            }
+            catch (Exception exception)
+            {
+                EngineLog.Exception(exception, "physics step failed");
+            }
+            finally
+            {
+                Clock.ExitPhysicsStep();
+            }
+        }
+    }
+
+    private readonly List<Drawable> drawOrder = new();
+
+    private void Draw(IDrawSurface surface)
+    {
+        var drawables = Components.Drawables;
+        drawOrder.Clear();
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            if (drawables[i] is Drawable drawable) drawOrder.Add(drawable);
+        }
+        // Insertion sort: stable, and nearly free when the order did not change since last frame.
+        for (var i = 1; i < drawOrder.Count; i++)
+        {
+            var item = drawOrder[i];
+            var j = i - 1;
+            while (j >= 0 && drawOrder[j].drawOrder > item.drawOrder)
+            {
+                drawOrder[j + 1] = drawOrder[j];
+                j--;
+            }
+            drawOrder[j + 1] = item;
+        }
+        foreach (var drawable in drawOrder)
+        {
+            try
+            {
+                drawable.Draw(surface);
+            }
+            catch (Exception exception)
+            {
+                ComponentRegistry.Log(drawable, "Draw", exception);
+            }
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Quillo.Engine.Time;
+
+namespace Quillo.Engine.Routines;
+
+// Resumes the world's routines once per frame after the updates, and again at the end of the frame.
+internal sealed class RoutineScheduler
+{
+    private readonly List<Routine> running = new();
+
+    public int Count => running.Count;
+
+    public void Add(Routine routine) => running.Add(routine);
+
+    public void Resume(GameClock clock, bool endOfFrame)
+    {
+        var view = new GameClockView(clock);
+        // Routines started during this pass took their first step already; they wait for a later frame.
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = running[i];
+            if (routine.IsDue(view, endOfFrame)) routine.Advance();
+        }
+        running.RemoveAll(static routine => !routine.IsRunning);
+    }
+}

@@ -1,0 +1,69 @@
+namespace Quillo.Engine.Scene;
+
+internal enum CallbackKind
+{
+    Update,
+    LateUpdate,
+    PhysicsStep,
+    Application,
+    Draw,
+}
+
+// Components that receive one callback, in registration order. Removal leaves a hole that is
+// closed after the current pass, so a callback may enable or destroy others safely.
+internal sealed class CallbackList
+{
+    private readonly List<Component?> items = new();
+    private readonly int kind;
+    private int holes;
+    private int passDepth;
+
+    public CallbackList(CallbackKind kind)
+    {
+        this.kind = (int)kind;
+    }
+
+    public int Count => items.Count;
+
+    public Component? this[int index] => items[index];
+
+    public void Add(Component component)
+    {
+        if (component.slots[kind] >= 0) return;
+        component.slots[kind] = items.Count;
+        items.Add(component);
+    }
+
+    public void Remove(Component component)
+    {
+        var slot = component.slots[kind];
+        if (slot < 0) return;
+        items[slot] = null;
+        component.slots[kind] = -1;
+        holes++;
+        Compact();
+    }
+
+    public void BeginPass() => passDepth++;
+
+    public void EndPass()
+    {
+        passDepth--;
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (passDepth > 0 || holes == 0) return;
+        var write = 0;
+        for (var read = 0; read < items.Count; read++)
+        {
+            var component = items[read];
+            if (component is null) continue;
+            component.slots[kind] = write;
+            items[write++] = component;
+        }
+        items.RemoveRange(write, items.Count - write);
+        holes = 0;
+    }
+}

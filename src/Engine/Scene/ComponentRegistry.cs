@@ -1,0 +1,131 @@
+using Quillo.Engine.Logging;
+
+namespace Quillo.Engine.Scene;
+
+// The live components of one world, sorted into the callbacks they receive.
+internal sealed class ComponentRegistry
+{
+    private readonly CallbackList update = new(CallbackKind.Update);
+    private readonly CallbackList lateUpdate = new(CallbackKind.LateUpdate);
+    private readonly CallbackList physicsStep = new(CallbackKind.PhysicsStep);
+    private readonly CallbackList application = new(CallbackKind.Application);
+    private readonly List<Component> startQueue = new();
+
+    public CallbackList Drawables { get; } = new(CallbackKind.Draw);
+
+    public void Register(Component component)
+    {
+        var type = component.GetType();
+        if (CallbackOverrides.Has(type, CallbackKind.Update)) update.Add(component);
+        if (CallbackOverrides.Has(type, CallbackKind.LateUpdate)) lateUpdate.Add(component);
+        if (CallbackOverrides.Has(type, CallbackKind.PhysicsStep)) physicsStep.Add(component);
+        if (CallbackOverrides.Has(type, CallbackKind.Application)) application.Add(component);
+        if (CallbackOverrides.Has(type, CallbackKind.Draw)) Drawables.Add(component);
+        if (!component.IsStarted) startQueue.Add(component);
+    }
+
+    public void Unregister(Component component)
+    {
+        update.Remove(component);
+        lateUpdate.Remove(component);
+        physicsStep.Remove(component);
+        application.Remove(component);
+        Drawables.Remove(component);
+    }
+
+    // Components started during this pass (created by another's start) start in the same pass.
+    public void RunStarts()
+    {
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var component = startQueue[i];
+            if (!component.IsLive || component.IsStarted) continue;
+            component.IsStarted = true;
+            try
+            {
+                component.OnStart();
+            }
+            catch (Exception exception)
+            {
+                Log(component, nameof(Component.OnStart), exception);
+            }
+        }
+        startQueue.Clear();
+    }
+
+    public void RunUpdates() => Run(update, CallbackKind.Update);
+
+    public void RunLateUpdates() => Run(lateUpdate, CallbackKind.LateUpdate);
+
+    public void RunPhysicsSteps() => Run(physicsStep, CallbackKind.PhysicsStep);
+
+    public void SendPause(bool paused) => SendApplicationEvent(0, paused);
+
+    public void SendFocus(bool focused) => SendApplicationEvent(1, focused);
+
+    public void SendQuit() => SendApplicationEvent(2, false);
+
+    internal static void Log(Component component, string callback, Exception exception)
+    {
+        EngineLog.Exception(exception, $"{callback} of {component} failed");
+    }
+
+    private static void Run(CallbackList list, CallbackKind kind)
+    {
+        list.BeginPass();
+        try
+        {
+            var count = list.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var component = list[i];
+                if (component is null || !component.IsStarted) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case CallbackKind.Update: component.OnUpdate(); break;
+                        case CallbackKind.LateUpdate: component.OnLateUpdate(); break;
+                        default: component.OnPhysicsStep(); break;
+                    }
+                }
+                catch (Exception exception)
+                {
+                    Log(component, "On" + kind, exception);
+                }
+            }
+        }
+        finally
+        {
+            list.EndPass();
+        }
+    }
+
+    private void SendApplicationEvent(int which, bool value)
+    {
+        application.BeginPass();
+        try
+        {
+            var count = application.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var component = application[i];
+                if (component is null) continue;
+                try
+                {
+                    if (which == 0) component.OnApplicationPause(value);
+                    else if (which == 1) component.OnApplicationFocus(value);
+                    else component.OnApplicationQuit();
+                }
+                catch (Exception exception)
+                {
+                    Log(component, "application event", exception);
+                }
+            }
+        }
+        finally
+        {
+            application.EndPass();
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quillo.Engine.Scene;
+
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}

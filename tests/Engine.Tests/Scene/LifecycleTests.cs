@@ -1,0 +1,189 @@
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Scene;
+
+namespace Quillo.Engine.Tests.Scene;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<string> journal = new();
+
+    public void Dispose() => host.Dispose();
+
+    private CallbackRecorder Add(SceneObject target, string label)
+    {
+        var recorder = target.AddComponent<CallbackRecorder>();
+        recorder.journal = journal;
+        recorder.label = label;
+        // Created and enabled ran inside AddComponent, before the shared journal was set: it starts after them.
+        return recorder;
+    }
+
+    [Fact]
+    public void Created_and_enabled_run_inside_add_component_and_start_before_the_first_frame()
+    {
+        var target = new SceneObject("player");
+        var recorder = target.AddComponent<CallbackRecorder>();
+        Assert.Equal(new[] { "c.created", "c.enabled" }, recorder.journal);
+
+        host.Time0PhysicsStep();
+        host.RunFrame();
+        Assert.Equal(new[] { "c.created", "c.enabled", "c.start", "c.update", "c.late" }, recorder.journal);
+    }
+
+    [Fact]
+    public void Instantiated_copy_is_registered_and_awake_when_the_call_returns()
+    {
+        var template = SceneObject.CreateTemplate("Bumper");
+        var child = SceneObject.CreateTemplate("Spring");
+        child.Transform.SetParent(template.Transform);
+        template.AddComponent<CallbackRecorder>();
+        child.AddComponent<CallbackRecorder>().label = "child";
+        Assert.Empty(template.GetComponent<CallbackRecorder>()!.journal); // templates never wake
+
+        var copy = SceneObject.Instantiate(template);
+
+        Assert.Equal("Bumper", copy.Name);
+        Assert.Same(copy, SceneObject.Find("Bumper"));
+        Assert.Equal(new[] { "c.created", "c.enabled" }, copy.GetComponent<CallbackRecorder>()!.journal);
+        Assert.Equal(new[] { "child.created", "child.enabled" }, copy.Transform.Find("Spring")!.SceneObject.GetComponent<CallbackRecorder>()!.journal);
+        Assert.NotSame(template.GetComponent<CallbackRecorder>()!.journal, copy.GetComponent<CallbackRecorder>()!.journal);
+    }
+
+    [Fact]
+    public void Physics_steps_run_before_updates_within_a_frame()
+    {
+        var recorder = Add(new SceneObject("a"), "a");
+        host.FrameSeconds = 0.02f;
+        host.RunFrame();
+        Assert.Equal(new[] { "a.start", "a.physics", "a.update", "a.late" }, journal);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame()
+    {
+        var target = new SceneObject("crate");
+        var recorder = Add(target, "a");
+        host.RunFrame();
+        journal.Clear();
+
+        SceneObject.Destroy(target);
+        Assert.False(target.IsDestroyed);
+        Assert.True(target.IsDestroyPending);
+        host.Time0PhysicsStep();
+        host.RunFrame();
+
+        Assert.True(target.IsDestroyed);
+        Assert.True(recorder.IsDestroyed);
+        Assert.Equal(new[] { "a.update", "a.late", "a.disabled", "a.destroyed" }, journal);
+        Assert.Null(SceneObject.Find("crate"));
+    }
+
+    [Fact]
+    public void Destroy_immediate_takes_effect_inside_the_call()
+    {
+        var target = new SceneObject("crate");
+        var child = new SceneObject("lid");
+        child.Transform.SetParent(target.Transform);
+        var childRecorder = Add(child, "lid");
+
+        SceneObject.DestroyImmediate(target);
+
+        Assert.True(target.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(new[] { "lid.disabled", "lid.destroyed" }, journal);
+        Assert.Empty(SceneManager.ActiveScene.GetRootObjects());
+    }
+
+    [Fact]
+    public void Destroy_with_a_delay_waits_for_scaled_time()
+    {
+        var target = new SceneObject("spark");
+        SceneObject.Destroy(target, 0.5f);
+        host.RunFrames(29);
+        Assert.False(target.IsDestroyed);
+        host.RunFrames(2);
+        Assert.True(target.IsDestroyed);
+    }
+
+    [Fact]
+    public void Destroying_one_component_keeps_the_object()
+    {
+        var target = new SceneObject("crate");
+        var recorder = Add(target, "a");
+        SceneObject.Destroy(recorder);
+        host.RunFrame();
+        Assert.True(recorder.IsDestroyed);
+        Assert.False(target.IsDestroyed);
+        Assert.Null(target.GetComponent<CallbackRecorder>());
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_reactivating_enables_them_without_a_second_start()
+    {
+        var parent = new SceneObject("menu");
+        var child = new SceneObject("button");
+        child.Transform.SetParent(parent.Transform);
+        var recorder = Add(child, "button");
+        host.RunFrame();
+        journal.Clear();
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        host.RunFrame();
+        parent.SetActive(true);
+        host.Time0PhysicsStep();
+        host.RunFrame();
+
+        Assert.Equal(new[] { "button.disabled", "button.enabled", "button.update", "button.late" }, journal);
+    }
+
+    [Fact]
+    public void Component_added_to_an_inactive_object_wakes_when_the_object_is_activated()
+    {
+        var target = new SceneObject("hidden");
+        target.SetActive(false);
+        var recorder = target.AddComponent<CallbackRecorder>();
+        Assert.Empty(recorder.journal);
+        target.SetActive(true);
+        Assert.Equal(new[] { "c.created", "c.enabled" }, recorder.journal);
+    }
+
+    [Fact]
+    public void An_exception_in_one_component_does_not_stop_the_others()
+    {
+        var first = new SceneObject("broken").AddComponent<Throwing>();
+        var recorder = Add(new SceneObject("fine"), "fine");
+        host.Time0PhysicsStep();
+        host.RunFrames(2);
+        Assert.Equal(2, first.updates);
+        Assert.Equal(new[] { "fine.start", "fine.update", "fine.late", "fine.update", "fine.late" }, journal);
+    }
+
+    [Fact]
+    public void Quit_reaches_live_components_when_the_world_ends()
+    {
+        var recorder = Add(new SceneObject("a"), "a");
+        host.Dispose();
+        Assert.Contains("a.quit", journal);
+        Assert.Contains("a.destroyed", journal);
+    }
+
+    private sealed class Throwing : Component
+    {
+        public int updates;
+
+        protected internal override void OnUpdate()
+        {
+            updates++;
+            throw new InvalidOperationException("boom");
+        }
+    }
+}
+
+internal static class HostTestExtensions
+{
+    // Turns physics steps off so a journal shows only frame callbacks.
+    public static void Time0PhysicsStep(this HeadlessHost host) => host.Runtime.Clock.PhysicsStep = 0f;
+}

@@ -1,0 +1,66 @@
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Scene;
+
+namespace Quillo.Engine.Tests.Time;
+
+public sealed class ClockTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(1f, 60, 50)]
+    [InlineData(0.05f, 600, 25)]
+    [InlineData(0f, 60, 0)]
+    public void Physics_steps_follow_scaled_time(float timeScale, int frames, int expectedSteps)
+    {
+        var counter = new SceneObject("counter").AddComponent<StepCounter>();
+        Engine.Time.Time.TimeScale = timeScale;
+        host.RunFrames(frames);
+        Assert.Equal(expectedSteps, counter.steps);
+        Assert.All(counter.lengths, length => Assert.Equal(0.02f, length));
+        Assert.Equal(frames / 60.0, Engine.Time.Time.RealtimeSinceStartupAsDouble, 4);
+        Assert.Equal(frames / 60.0 * timeScale, Engine.Time.Time.ScaledTime, 3);
+    }
+
+    [Fact]
+    public void A_long_frame_is_clamped_and_its_physics_catch_up_is_capped()
+    {
+        var counter = new SceneObject("counter").AddComponent<StepCounter>();
+        host.FrameSeconds = 5f;
+        host.RunFrame();
+        Assert.Equal(1f / 3f, Engine.Time.Time.UnscaledDeltaTime, 5);
+        Assert.Equal(16, counter.steps);
+        Assert.Equal(5f, Engine.Time.Time.RealtimeSinceStartup, 5);
+    }
+
+    [Fact]
+    public void Physics_step_zero_means_no_steps()
+    {
+        var counter = new SceneObject("counter").AddComponent<StepCounter>();
+        Engine.Time.Time.PhysicsStep = 0f;
+        host.RunFrames(120);
+        Assert.Equal(0, counter.steps);
+    }
+
+    [Fact]
+    public void Wall_clock_starts_where_the_host_says_and_moves_with_real_time()
+    {
+        host.RunFrames(60);
+        Assert.Equal(HeadlessHost.DefaultWallClockStart + 1000, Engine.Time.Time.WallClockMilliseconds);
+        Assert.Equal(60, Engine.Time.Time.FrameCount);
+    }
+
+    private sealed class StepCounter : Component
+    {
+        public int steps;
+        public readonly List<float> lengths = new();
+
+        protected internal override void OnPhysicsStep()
+        {
+            steps++;
+            lengths.Add(Engine.Time.Time.DeltaTime);
+        }
+    }
+}
