@@ -1,0 +1,155 @@
+using System.Text.Json;
+using Quillo.Engine.Logging;
+
+namespace Quillo.Engine.Storage;
+
+// The device's saved settings: a persistent map from text keys to text values, kept in
+// "settings.json" in the data folder. Writes change memory at once; Save puts the whole map on
+// disk in one atomic replace, so a crash mid-save leaves the previous store whole.
+public static class SavedSettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly object gate = new();
+    private static Dictionary<string, string>? values;
+    private static string path = "";
+    private static bool hasUnsavedChanges;
+    private static bool canSave = true;
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return Loaded().TryGetValue(key, out var value) ? value : defaultValue;
+        }
+    }
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            var map = Loaded();
+            if (map.TryGetValue(key, out var old) && old == value) return;
+            map[key] = value;
+            hasUnsavedChanges = true;
+        }
+    }
+
+    public static bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return Loaded().ContainsKey(key);
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (Loaded().Remove(key)) hasUnsavedChanges = true;
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (gate)
+        {
+            var map = Loaded();
+            if (map.Count == 0) return;
+            map.Clear();
+            hasUnsavedChanges = true;
+        }
+    }
+
+    // Puts the store on disk when it changed since the last save; true when the disk holds what
+    // memory holds. A failure is logged and the changes stay pending for the next save.
+    public static bool Save()
+    {
+        lock (gate)
+        {
+            Loaded();
+            if (!hasUnsavedChanges) return true;
+            if (!canSave)
+            {
+                EngineLog.Error("saved settings not written: the store file " + path + " could not be read or moved aside");
+                return false;
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(path, SavedSettingsFile.Write(values!));
+                hasUnsavedChanges = false;
+                return true;
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error("cannot save the saved settings to " + path + ": " + exception.Message);
+                return false;
+            }
+        }
+    }
+
+    // Forgets what is in memory, unsaved changes too, so that the next use reads the store file
+    // again, from the data folder as it is then: what a new start of the process sees.
+    public static void Reload()
+    {
+        lock (gate)
+        {
+            values = null;
+            hasUnsavedChanges = false;
+            canSave = true;
+        }
+    }
+
+    private static Dictionary<string, string> Loaded()
+    {
+        if (values is not null) return values;
+        path = Path.Combine(DataFolder.Root, FileName);
+        values = ReadStore();
+        return values;
+    }
+
+    private static Dictionary<string, string> ReadStore()
+    {
+        if (!File.Exists(path)) return new Dictionary<string, string>();
+        try
+        {
+            return SavedSettingsFile.Read(File.ReadAllBytes(path));
+        }
+        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        {
+            SetAside(exception.Message);
+            return new Dictionary<string, string>();
+        }
+    }
+
+    // Keeps an unreadable store under another name instead of overwriting it with an empty one.
+    private static void SetAside(string reason)
+    {
+        try
+        {
+            var aside = FreeAsideName();
+            File.Move(path, aside);
+            EngineLog.Error("saved settings file " + path + " is unreadable (" + reason + "); moved it to " + aside + " and started empty");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            canSave = false;
+            EngineLog.Error("saved settings file " + path + " is unreadable (" + reason + ") and cannot be moved aside (" + exception.Message + "); nothing is saved this run");
+        }
+    }
+
+    private static string FreeAsideName()
+    {
+        for (var n = 1; ; n++)
+        {
+            var candidate = path + ".corrupt-" + n;
+            if (!File.Exists(candidate)) return candidate;
+        }
+    }
+}
