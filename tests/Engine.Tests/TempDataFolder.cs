@@ -1,3 +1,4 @@
+using Quillo.Engine.Device;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Storage;
 
@@ -30,5 +31,6 @@ public sealed class TempDataFolder : IDisposable
         Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, folder);
         EngineLog.CloseFile();
         SavedSettings.Reload();
+        DeviceInfo.ForgetUniqueIdentifier();
     }
 }
