@@ -73,7 +73,7 @@ public static class SavedSettings
     {
         lock (gate)
         {
-            Loaded();
+            var map = Loaded();
             if (!hasUnsavedChanges) return true;
             if (!canSave)
             {
@@ -82,7 +82,7 @@ public static class SavedSettings
             }
             try
             {
-                AtomicFile.WriteAllBytes(path, SavedSettingsFile.Write(values!));
+                AtomicFile.WriteAllBytes(path, SavedSettingsFile.Write(map));
                 hasUnsavedChanges = false;
                 return true;
             }

@@ -6,7 +6,14 @@ namespace Quillo.Engine.Tests.Device;
 
 public sealed class AppInfoTests : IDisposable
 {
-    public void Dispose() => AppInfo.ClearQuitRequest();
+    // Refusals are logged, and the log file belongs in a test folder.
+    private readonly TempDataFolder folder = new();
+
+    public void Dispose()
+    {
+        AppInfo.ClearQuitRequest();
+        folder.Dispose();
+    }
 
     [Fact]
     public void Version_comes_from_the_assembly_without_build_metadata()
@@ -67,7 +74,6 @@ public sealed class AppInfoTests : IDisposable
     [Fact]
     public void Opener_is_found_only_as_an_executable_in_an_absolute_path_folder()
     {
-        using var folder = new TempDataFolder();
         var plain = Directory.CreateDirectory(folder.PathOf("plain")).FullName;
         var tools = Directory.CreateDirectory(folder.PathOf("tools")).FullName;
         File.WriteAllText(Path.Combine(plain, "xdg-open"), "not executable");

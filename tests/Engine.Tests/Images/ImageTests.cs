@@ -5,10 +5,15 @@ using StbImageWriteSharp;
 
 namespace Quillo.Engine.Tests.Images;
 
-public sealed class ImageTests
+public sealed class ImageTests : IDisposable
 {
+    // Decoding failures are logged, and the log file belongs in a test folder.
+    private readonly TempDataFolder folder = new();
+
     private static readonly Rgba32 Black = new(0, 0, 0, 255);
     private static readonly Rgba32 White = new(255, 255, 255, 255);
+
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Png_round_trip_keeps_size_and_every_pixel()
