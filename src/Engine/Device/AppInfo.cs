@@ -1,4 +1,6 @@
 using System.Reflection;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Logging;
 
 namespace Quillo.Engine.Device;
 
@@ -13,27 +15,30 @@ public static class AppInfo
     // The entry assembly's informational version, without its build metadata ("+commit").
     public static string Version => version ??= ReadVersion(Assembly.GetEntryAssembly());
 
-    // Set by the host while it runs frames.
-    public static bool IsPlaying { get; set; }
+    // True while a game world runs frames.
+    public static bool IsPlaying => Runtime.Current?.IsPlaying ?? false;
 
-    public static bool IsQuitRequested { get; private set; }
+    public static bool IsQuitRequested => Runtime.Current?.IsQuitRequested ?? false;
 
-    // Raised once, at the first request; the host ends the run when it sees it.
+    // Raised at the first request of a run; the host ends the run after the frame.
     public static event Action? QuitRequested;
 
     public static void Quit()
     {
-        if (IsQuitRequested) return;
-        IsQuitRequested = true;
+        var runtime = Runtime.Current;
+        if (runtime is null)
+        {
+            EngineLog.Warning("quit asked for while no game world runs; ignored");
+            return;
+        }
+        if (runtime.IsQuitRequested) return;
+        runtime.RequestQuit();
         QuitRequested?.Invoke();
     }
 
     // Opens a web or mail address with the system's opener; false, and logged, when it is not
     // such an address or there is no opener.
     public static bool OpenURL(string url) => UrlOpener.Open(url);
-
-    // The host calls this when it starts a fresh run in the same process.
-    internal static void ClearQuitRequest() => IsQuitRequested = false;
 
     internal static string ReadVersion(Assembly? assembly)
     {

@@ -1,3 +1,4 @@
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using StbImageSharp;
 using StbImageWriteSharp;
@@ -80,13 +81,13 @@ public sealed class Image
         return stream.ToArray();
     }
 
-    public Rgba32 GetPixel(int x, int y)
+    public Color GetPixel(int x, int y)
     {
         var i = IndexOf(x, y);
-        return new Rgba32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return new Color(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
-    public void SetPixel(int x, int y, Rgba32 color)
+    public void SetPixel(int x, int y, Color color)
     {
         var i = IndexOf(x, y);
         Pixels[i] = color.R;
@@ -95,7 +96,7 @@ public sealed class Image
         Pixels[i + 3] = color.A;
     }
 
-    public void Fill(Rgba32 color)
+    public void Fill(Color color)
     {
         for (var y = 0; y < Height; y++)
         {

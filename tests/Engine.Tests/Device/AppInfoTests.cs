@@ -1,5 +1,6 @@
 using System.Reflection;
 using Quillo.Engine.Device;
+using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 
 namespace Quillo.Engine.Tests.Device;
@@ -9,11 +10,7 @@ public sealed class AppInfoTests : IDisposable
     // Refusals are logged, and the log file belongs in a test folder.
     private readonly TempDataFolder folder = new();
 
-    public void Dispose()
-    {
-        AppInfo.ClearQuitRequest();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Version_comes_from_the_assembly_without_build_metadata()
@@ -26,18 +23,32 @@ public sealed class AppInfoTests : IDisposable
     }
 
     [Fact]
-    public void Quit_request_is_raised_once_and_stays_set()
+    public void Quit_asks_the_running_world_to_end_and_is_announced_once()
     {
-        var raised = 0;
-        void Count() => raised++;
+        using var host = new HeadlessHost();
+        var announced = 0;
+        void Count() => announced++;
         AppInfo.QuitRequested += Count;
 
         AppInfo.Quit();
         AppInfo.Quit();
         AppInfo.QuitRequested -= Count;
 
+        Assert.True(host.Runtime.IsQuitRequested);
         Assert.True(AppInfo.IsQuitRequested);
-        Assert.Equal(1, raised);
+        Assert.Equal(1, announced);
+    }
+
+    [Fact]
+    public void Playing_follows_the_running_world()
+    {
+        var host = new HeadlessHost();
+        Assert.True(AppInfo.IsPlaying);
+
+        host.Dispose();
+
+        Assert.False(AppInfo.IsPlaying);
+        Assert.False(AppInfo.IsQuitRequested);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Images;
 using Quillo.Engine.Logging;
 using StbImageWriteSharp;
@@ -10,9 +11,6 @@ public sealed class ImageTests : IDisposable
     // Decoding failures are logged, and the log file belongs in a test folder.
     private readonly TempDataFolder folder = new();
 
-    private static readonly Rgba32 Black = new(0, 0, 0, 255);
-    private static readonly Rgba32 White = new(255, 255, 255, 255);
-
     public void Dispose() => folder.Dispose();
 
     [Fact]
@@ -21,7 +19,7 @@ public sealed class ImageTests : IDisposable
         var image = new Image(3, 2);
         for (var y = 0; y < 2; y++)
         {
-            for (var x = 0; x < 3; x++) image.SetPixel(x, y, new Rgba32((byte)(x * 80), (byte)(y * 200), 17, (byte)(40 + x * 60 + y * 20)));
+            for (var x = 0; x < 3; x++) image.SetPixel(x, y, new Color((byte)(x * 80), (byte)(y * 200), 17, (byte)(40 + x * 60 + y * 20)));
         }
 
         var png = image.EncodePng();
@@ -36,7 +34,7 @@ public sealed class ImageTests : IDisposable
     [Fact]
     public void Jpeg_is_decoded_to_rgba()
     {
-        var color = new Rgba32(200, 60, 30, 255);
+        var color = new Color(200, 60, 30, 255);
         var source = new Image(8, 8);
         source.Fill(color);
         using var jpeg = new MemoryStream();
@@ -90,21 +88,21 @@ public sealed class ImageTests : IDisposable
     public void Resize_gives_the_new_size(int width, int height, int newWidth, int newHeight)
     {
         var image = new Image(width, height);
-        image.Fill(White);
+        image.Fill(Color.White);
 
         image.Resize(newWidth, newHeight);
 
         Assert.Equal((newWidth, newHeight), (image.Width, image.Height));
         Assert.Equal(newWidth * newHeight * Image.BytesPerPixel, image.Pixels.Length);
-        Assert.All(Enumerable.Range(0, newWidth * newHeight), i => Assert.Equal(White, image.GetPixel(i % newWidth, i / newWidth)));
+        Assert.All(Enumerable.Range(0, newWidth * newHeight), i => Assert.Equal(Color.White, image.GetPixel(i % newWidth, i / newWidth)));
     }
 
     [Fact]
     public void Resize_blends_neighbours_bilinearly()
     {
         var image = new Image(2, 1);
-        image.SetPixel(0, 0, Black);
-        image.SetPixel(1, 0, White);
+        image.SetPixel(0, 0, Color.Black);
+        image.SetPixel(1, 0, Color.White);
 
         image.Resize(4, 1);
 
@@ -115,13 +113,13 @@ public sealed class ImageTests : IDisposable
     public void Resize_does_not_bleed_the_colour_of_transparent_pixels()
     {
         var image = new Image(2, 1);
-        image.SetPixel(0, 0, new Rgba32(255, 0, 0, 255));
-        image.SetPixel(1, 0, new Rgba32(0, 0, 0, 0));
+        image.SetPixel(0, 0, new Color(255, 0, 0, 255));
+        image.SetPixel(1, 0, new Color(0, 0, 0, 0));
 
         image.Resize(4, 1);
 
-        Assert.Equal(new Rgba32(255, 0, 0, 191), image.GetPixel(1, 0));
-        Assert.Equal(new Rgba32(255, 0, 0, 64), image.GetPixel(2, 0));
+        Assert.Equal(new Color(255, 0, 0, 191), image.GetPixel(1, 0));
+        Assert.Equal(new Color(255, 0, 0, 64), image.GetPixel(2, 0));
     }
 
     [Fact]
@@ -138,7 +136,7 @@ public sealed class ImageTests : IDisposable
     public void Flip_vertical_swaps_rows_and_keeps_the_middle_one()
     {
         var image = new Image(2, 3);
-        for (var y = 0; y < 3; y++) image.SetPixel(1, y, new Rgba32((byte)y, 0, 0, 255));
+        for (var y = 0; y < 3; y++) image.SetPixel(1, y, new Color((byte)y, 0, 0, 255));
 
         image.FlipVertical();
 
@@ -151,14 +149,14 @@ public sealed class ImageTests : IDisposable
         var image = new Image(4, 3);
         for (var y = 0; y < 3; y++)
         {
-            for (var x = 0; x < 4; x++) image.SetPixel(x, y, new Rgba32((byte)x, (byte)y, 0, 255));
+            for (var x = 0; x < 4; x++) image.SetPixel(x, y, new Color((byte)x, (byte)y, 0, 255));
         }
 
         var part = image.Copy(1, 1, 3, 2);
 
         Assert.Equal((3, 2), (part.Width, part.Height));
-        Assert.Equal(new Rgba32(1, 1, 0, 255), part.GetPixel(0, 0));
-        Assert.Equal(new Rgba32(3, 2, 0, 255), part.GetPixel(2, 1));
+        Assert.Equal(new Color(1, 1, 0, 255), part.GetPixel(0, 0));
+        Assert.Equal(new Color(3, 2, 0, 255), part.GetPixel(2, 1));
     }
 
     [Theory]
@@ -181,7 +179,7 @@ public sealed class ImageTests : IDisposable
         var image = new Image(4, 3);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => image.GetPixel(x, y));
-        Assert.Throws<ArgumentOutOfRangeException>(() => image.SetPixel(x, y, White));
+        Assert.Throws<ArgumentOutOfRangeException>(() => image.SetPixel(x, y, Color.White));
     }
 
     [Fact]
@@ -193,7 +191,7 @@ public sealed class ImageTests : IDisposable
     private static byte[] SolidPng(int width, int height)
     {
         var image = new Image(width, height);
-        image.Fill(White);
+        image.Fill(Color.White);
         return image.EncodePng();
     }
 }
