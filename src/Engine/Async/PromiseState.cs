@@ -1,0 +1,8 @@
+namespace Quillo.Engine.Async;
+
+public enum PromiseState
+{
+    Pending,
+    Resolved,
+    Rejected,
+}
