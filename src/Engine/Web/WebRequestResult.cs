@@ -1,0 +1,17 @@
+namespace Quillo.Engine.Web;
+
+public enum WebRequestResult
+{
+    Success,
+
+    // No answer: the host could not be resolved or reached, or the connection broke.
+    ConnectionError,
+
+    // The server answered with an error status (400 or more); its body is kept.
+    ProtocolError,
+
+    TimedOut,
+
+    // The answer came but could not be written to the requested file.
+    FileError,
+}

@@ -1,0 +1,75 @@
+using System.Net;
+using Quillo.Engine.Hosting;
+
+namespace Quillo.Engine.Web;
+
+// The engine's HTTP requests. Each one is sent off the main thread and completes on it (through
+// MainThread.Post), so its answer is seen in a later frame, never during the call that started it.
+public static class WebRequests
+{
+    // Used when a caller gives none; 0 or less means no time-out.
+    public const float DefaultTimeoutSeconds = 100f;
+
+    // One client for the process: it pools connections. The time-out is per request.
+    private static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    // The answer carries the body as bytes and as text.
+    public static WebOperation Get(string url, float timeoutSeconds = DefaultTimeoutSeconds)
+    {
+        return Start(url, HttpMethod.Get, null, null, timeoutSeconds);
+    }
+
+    public static WebOperation Post(string url, WebForm form, float timeoutSeconds = DefaultTimeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return Start(url, HttpMethod.Post, form, null, timeoutSeconds);
+    }
+
+    // Writes the body to the file (making its folder); an error status leaves the file as it was.
+    public static WebOperation DownloadToFile(string url, string path, float timeoutSeconds = DefaultTimeoutSeconds)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        return Start(url, HttpMethod.Get, null, path, timeoutSeconds);
+    }
+
+    private static WebOperation Start(string url, HttpMethod method, WebForm? form, string? filePath, float timeoutSeconds)
+    {
+        var operation = new WebOperation();
+        if (!TryParseUrl(url, out var uri))
+        {
+            MainThread.Post(() => operation.Complete(WebFailure.Connection(WebFailure.MalformedUrl)));
+            return operation;
+        }
+        var request = new HttpRequestMessage(method, uri) { Content = form?.ToContent() };
+        var exchange = new WebExchange(client, request, filePath, TimeoutOf(timeoutSeconds), operation);
+        _ = Task.Run(async () =>
+        {
+            var response = await exchange.RunAsync();
+            MainThread.Post(() => operation.Complete(response));
+        });
+        return operation;
+    }
+
+    private static bool TryParseUrl(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        uri = parsed;
+        return true;
+    }
+
+    private static TimeSpan TimeoutOf(float seconds)
+    {
+        // Beyond what a timer can count (about 24 days) there is, in effect, no time-out.
+        if (!(seconds > 0) || seconds * 1000.0 >= int.MaxValue) return Timeout.InfiniteTimeSpan;
+        return TimeSpan.FromSeconds(seconds);
+    }
+}

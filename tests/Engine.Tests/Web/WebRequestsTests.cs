@@ -1,0 +1,212 @@
+using System.Net;
+using System.Text;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Web;
+using WebResponse = Quillo.Engine.Web.WebResponse;
+
+namespace Quillo.Engine.Tests.Web;
+
+public class WebRequestsTests : IDisposable
+{
+    private static readonly byte[] Picture = [0x89, 0x50, 0x4E, 0x47, 0x00, 0x0D, 0x0A, 0xFF];
+
+    private readonly SemaphoreSlim secondHalf = new(0);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "quillo-web-" + Guid.NewGuid().ToString("N"));
+    private readonly LoopbackServer server;
+
+    public WebRequestsTests()
+    {
+        MainThread.BindToCurrentThread();
+        MainThread.RunPending();
+        server = new LoopbackServer(Respond);
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_post_carries_its_fields_in_order_and_the_file_part()
+    {
+        var form = new WebForm();
+        form.AddField("a", "x");
+        form.AddField("b", "2");
+        form.AddField("c", "{\"d\":1}");
+        form.AddBinaryData("file", Picture, "photo.png", "image/png");
+
+        var response = Finish(WebRequests.Post(server.Url("/ok"), form));
+
+        Assert.Equal((WebRequestResult.Success, 200, "ok", null), (response.Result, response.StatusCode, response.Text, response.Error));
+        var received = Assert.Single(server.Received);
+        Assert.Equal("POST", received.Method);
+        var parts = MultipartBody.Parse(received.ContentType!, received.Body);
+        Assert.Equal(
+            ["form-data; name=\"a\"", "form-data; name=\"b\"", "form-data; name=\"c\"", "form-data; name=\"file\"; filename=\"photo.png\""],
+            parts.Select(part => part.Headers["content-disposition"]));
+        Assert.Equal(["x", "2", "{\"d\":1}"], parts.Take(3).Select(part => part.Text));
+        Assert.Equal("image/png", parts[3].Headers["content-type"]);
+        Assert.Equal(Picture, parts[3].Content);
+    }
+
+    [Fact]
+    public void A_post_without_a_file_sends_its_fields_url_encoded()
+    {
+        var form = new WebForm();
+        form.AddField("Fill", "Empty");
+        form.AddField("q", "a b&c=d");
+
+        Finish(WebRequests.Post(server.Url("/ok"), form));
+
+        var received = Assert.Single(server.Received);
+        Assert.StartsWith("application/x-www-form-urlencoded", received.ContentType);
+        Assert.Equal("Fill=Empty&q=a+b%26c%3Dd", Encoding.ASCII.GetString(received.Body));
+    }
+
+    [Theory]
+    [InlineData("photo.png", null, "filename=\"photo.png\"", "application/octet-stream")]
+    [InlineData("bundle.assetbundle", "text", "filename=\"bundle.assetbundle\"", "text")]
+    [InlineData("a\"b\r\nX-Injected: 1.png", "image/png\r\nX-Other: 2", "filename=\"a%22b%0D%0AX-Injected: 1.png\"", "image/pngX-Other: 2")]
+    public void A_file_name_or_type_cannot_add_headers_to_its_part(string fileName, string? mimeType, string expectedFileName, string expectedType)
+    {
+        var form = new WebForm();
+        form.AddBinaryData("file", null, fileName, mimeType);
+
+        Finish(WebRequests.Post(server.Url("/ok"), form));
+
+        var received = Assert.Single(server.Received);
+        var part = Assert.Single(MultipartBody.Parse(received.ContentType!, received.Body));
+        Assert.Equal(["content-disposition", "content-type"], part.Headers.Keys.Order());
+        Assert.Equal("form-data; name=\"file\"; " + expectedFileName, part.Headers["content-disposition"]);
+        Assert.Equal(expectedType, part.Headers["content-type"]);
+        Assert.Empty(part.Content);
+    }
+
+    [Theory]
+    [InlineData(404, "HTTP/1.1 404 Not Found")]
+    [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
+    public void An_error_status_is_a_protocol_error_that_keeps_the_body(int status, string expectedError)
+    {
+        var response = Finish(WebRequests.Get(server.Url("/status/" + status)));
+
+        Assert.Equal(WebRequestResult.ProtocolError, response.Result);
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal(expectedError, response.Error);
+        Assert.Equal("{\"error\":" + status + "}", response.Text);
+    }
+
+    public static TheoryData<string, string> UnreachableUrls => new()
+    {
+        { $"http://127.0.0.1:{LoopbackServer.FreePort()}/", "Cannot connect to destination host" },
+        { "http://no-such-host.invalid/", "Cannot resolve destination host" },
+        { "not a url", "Malformed URL" },
+        { "file:///etc/hostname", "Malformed URL" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreachableUrls))]
+    public void A_request_that_reaches_no_server_is_a_connection_error(string url, string expectedError)
+    {
+        var response = Finish(WebRequests.Get(url));
+
+        Assert.Equal(WebRequestResult.ConnectionError, response.Result);
+        Assert.Equal(0, response.StatusCode);
+        Assert.Equal(expectedError, response.Error);
+        Assert.Empty(response.Bytes);
+    }
+
+    [Fact]
+    public void A_request_that_outlasts_its_time_out_times_out()
+    {
+        var response = Finish(WebRequests.Get(server.Url("/never"), timeoutSeconds: 0.3f), limitSeconds: 5);
+
+        Assert.Equal((WebRequestResult.TimedOut, "Request timeout"), (response.Result, response.Error));
+    }
+
+    [Fact]
+    public void The_answer_arrives_on_the_main_thread_through_the_promise_and_the_operation()
+    {
+        var operation = WebRequests.Get(server.Url("/ok"));
+        WebResponse? promised = null;
+        var onMainThread = false;
+        operation.Promise.Then(response =>
+        {
+            promised = response;
+            onMainThread = MainThread.IsMainThread;
+        });
+        Assert.False(operation.IsDone);
+
+        MainThreadPump.UntilDone(operation);
+
+        Assert.Same(operation.Response, promised);
+        Assert.True(onMainThread);
+        Assert.Equal(1f, operation.Progress);
+        Assert.Equal("ok"u8.ToArray(), promised!.Bytes);
+    }
+
+    [Fact]
+    public void Progress_follows_the_body_as_it_arrives()
+    {
+        var operation = WebRequests.Get(server.Url("/halves"));
+
+        MainThreadPump.Until(() => operation.Progress >= 0.5f);
+        Assert.Equal(0.5f, operation.Progress);
+        Assert.False(operation.IsDone);
+        secondHalf.Release();
+        MainThreadPump.UntilDone(operation);
+
+        Assert.Equal(1000, operation.Response!.Bytes.Length);
+    }
+
+    [Fact]
+    public void A_download_fills_its_file_and_an_error_status_leaves_the_old_file_alone()
+    {
+        var path = Path.Combine(folder, "media", "picture.png");
+
+        var saved = Finish(WebRequests.DownloadToFile(server.Url("/picture"), path));
+        var failed = Finish(WebRequests.DownloadToFile(server.Url("/status/404"), path));
+
+        Assert.Equal(WebRequestResult.Success, saved.Result);
+        Assert.Empty(saved.Bytes);
+        Assert.Equal(WebRequestResult.ProtocolError, failed.Result);
+        Assert.Equal(Picture, File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    private static WebResponse Finish(WebOperation operation, double limitSeconds = 10)
+    {
+        MainThreadPump.UntilDone(operation, limitSeconds);
+        return operation.Response!;
+    }
+
+    private void Respond(HttpListenerContext context)
+    {
+        var path = context.Request.Url!.AbsolutePath;
+        var response = context.Response;
+        if (path.StartsWith("/status/"))
+        {
+            response.StatusCode = int.Parse(path["/status/".Length..]);
+            Write(response, Encoding.UTF8.GetBytes("{\"error\":" + response.StatusCode + "}"));
+        }
+        else if (path == "/picture") Write(response, Picture);
+        else if (path == "/never") server.Stopping.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+        else if (path == "/halves") WriteInHalves(response);
+        else Write(response, "ok"u8.ToArray());
+    }
+
+    private void WriteInHalves(HttpListenerResponse response)
+    {
+        response.ContentLength64 = 1000;
+        response.OutputStream.Write(new byte[500]);
+        response.OutputStream.Flush();
+        secondHalf.Wait(TimeSpan.FromSeconds(10));
+        response.OutputStream.Write(new byte[500]);
+    }
+
+    private static void Write(HttpListenerResponse response, byte[] body)
+    {
+        response.ContentLength64 = body.Length;
+        response.OutputStream.Write(body);
+    }
+}
