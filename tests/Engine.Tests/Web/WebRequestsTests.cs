@@ -1,17 +1,20 @@
+using System.Collections;
 using System.Net;
 using System.Text;
 using Quillo.Engine.Hosting;
+using Quillo.Engine.Scene;
 using Quillo.Engine.Web;
 using WebResponse = Quillo.Engine.Web.WebResponse;
 
 namespace Quillo.Engine.Tests.Web;
 
-public class WebRequestsTests : IDisposable
+public sealed class WebRequestsTests : IDisposable
 {
     private static readonly byte[] Picture = [0x89, 0x50, 0x4E, 0x47, 0x00, 0x0D, 0x0A, 0xFF];
 
     private readonly SemaphoreSlim secondHalf = new(0);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "quillo-web-" + Guid.NewGuid().ToString("N"));
+    // Downloads land here, and so does the log file.
+    private readonly TempDataFolder folder = new();
     private readonly LoopbackServer server;
 
     public WebRequestsTests()
@@ -24,7 +27,7 @@ public class WebRequestsTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Fact]
@@ -146,6 +149,23 @@ public class WebRequestsTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_that_yields_a_request_resumes_once_the_answer_arrived()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("fetcher").AddComponent<RoutineOwner>();
+        WebResponse? seen = null;
+
+        owner.StartRoutine(Fetch(WebRequests.Get(server.Url("/ok")), response => seen = response));
+        MainThreadPump.Until(() =>
+        {
+            host.RunFrame();
+            return seen is not null;
+        });
+
+        Assert.Equal("ok", seen!.Text);
+    }
+
+    [Fact]
     public void Progress_follows_the_body_as_it_arrives()
     {
         var operation = WebRequests.Get(server.Url("/halves"));
@@ -162,7 +182,7 @@ public class WebRequestsTests : IDisposable
     [Fact]
     public void A_download_fills_its_file_and_an_error_status_leaves_the_old_file_alone()
     {
-        var path = Path.Combine(folder, "media", "picture.png");
+        var path = folder.PathOf(Path.Combine("media", "picture.png"));
 
         var saved = Finish(WebRequests.DownloadToFile(server.Url("/picture"), path));
         var failed = Finish(WebRequests.DownloadToFile(server.Url("/status/404"), path));
@@ -172,6 +192,12 @@ public class WebRequestsTests : IDisposable
         Assert.Equal(WebRequestResult.ProtocolError, failed.Result);
         Assert.Equal(Picture, File.ReadAllBytes(path));
         Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    private static IEnumerator Fetch(WebOperation operation, Action<WebResponse> answered)
+    {
+        yield return operation;
+        answered(operation.Response!);
     }
 
     private static WebResponse Finish(WebOperation operation, double limitSeconds = 10)
@@ -208,5 +234,9 @@ public class WebRequestsTests : IDisposable
     {
         response.ContentLength64 = body.Length;
         response.OutputStream.Write(body);
+    }
+
+    private sealed class RoutineOwner : Component
+    {
     }
 }
