@@ -5,7 +5,7 @@ internal sealed class WebExchange(HttpClient client, HttpRequestMessage request,
 {
     private const int ChunkSize = 16 * 1024;
 
-    public async Task<WebResponse> RunAsync()
+    public async Task<WebAnswer> RunAsync()
     {
         using var timer = new CancellationTokenSource(timeout);
         try
@@ -13,12 +13,12 @@ internal sealed class WebExchange(HttpClient client, HttpRequestMessage request,
             using var answer = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token);
             var status = (int)answer.StatusCode;
             var body = await ReadBodyAsync(answer.Content, timer.Token);
-            if (status >= 400) return new WebResponse(WebRequestResult.ProtocolError, status, body, StatusLine(answer));
-            if (filePath is null) return new WebResponse(WebRequestResult.Success, status, body, null);
+            if (status >= 400) return new WebAnswer(WebRequestResult.ProtocolError, status, body, StatusLine(answer));
+            if (filePath is null) return new WebAnswer(WebRequestResult.Success, status, body, null);
             var fileError = WriteFile(filePath, body);
             return fileError is null
-                ? new WebResponse(WebRequestResult.Success, status, [], null)
-                : new WebResponse(WebRequestResult.FileError, status, [], fileError);
+                ? new WebAnswer(WebRequestResult.Success, status, [], null)
+                : new WebAnswer(WebRequestResult.FileError, status, [], fileError);
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested)
         {

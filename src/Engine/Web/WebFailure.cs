@@ -12,7 +12,7 @@ internal static class WebFailure
     public const string TimedOut = "Request timeout";
     public const string MalformedUrl = "Malformed URL";
 
-    public static WebResponse From(Exception exception)
+    public static WebAnswer From(Exception exception)
     {
         if (IsUnresolvedHost(exception)) return Connection(UnresolvedHost);
         if (SocketErrorOf(exception) == SocketError.ConnectionRefused) return Connection(Unreachable);
@@ -21,9 +21,9 @@ internal static class WebFailure
         return Connection(exception.Message);
     }
 
-    public static WebResponse Timeout() => WebResponse.Failed(WebRequestResult.TimedOut, TimedOut);
+    public static WebAnswer Timeout() => WebAnswer.Failed(WebRequestResult.TimedOut, TimedOut);
 
-    public static WebResponse Connection(string error) => WebResponse.Failed(WebRequestResult.ConnectionError, error);
+    public static WebAnswer Connection(string error) => WebAnswer.Failed(WebRequestResult.ConnectionError, error);
 
     // A failed lookup for want of any network comes back as "try again"; to the caller it is the same.
     private static bool IsUnresolvedHost(Exception exception)

@@ -6,7 +6,7 @@ namespace Quillo.Engine.Web;
 // Response, or a caller can chain on Promise.
 public sealed class WebOperation : IAsyncWork
 {
-    private readonly Promise<WebResponse> promise = new();
+    private readonly Promise<WebAnswer> promise = new();
     private volatile float progress;
 
     internal WebOperation()
@@ -18,15 +18,15 @@ public sealed class WebOperation : IAsyncWork
     // The share of the body received so far (0 while the size is unknown); 1 once done.
     public float Progress => IsDone ? 1f : progress;
 
-    public WebResponse? Response { get; private set; }
+    public WebAnswer? Response { get; private set; }
 
     // Always resolves, failures included, since callers differ on what counts as a failure
     // (an error status is one for a post, not for a get); the answer's Result tells.
-    public Promise<WebResponse> Promise => promise;
+    public Promise<WebAnswer> Promise => promise;
 
     internal void ReportProgress(float share) => progress = share;
 
-    internal void Complete(WebResponse response)
+    internal void Complete(WebAnswer response)
     {
         Response = response;
         promise.Resolve(response);

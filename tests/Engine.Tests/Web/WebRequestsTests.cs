@@ -4,7 +4,6 @@ using System.Text;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Web;
-using WebResponse = Quillo.Engine.Web.WebResponse;
 
 namespace Quillo.Engine.Tests.Web;
 
@@ -131,7 +130,7 @@ public sealed class WebRequestsTests : IDisposable
     public void The_answer_arrives_on_the_main_thread_through_the_promise_and_the_operation()
     {
         var operation = WebRequests.Get(server.Url("/ok"));
-        WebResponse? promised = null;
+        WebAnswer? promised = null;
         var onMainThread = false;
         operation.Promise.Then(response =>
         {
@@ -153,7 +152,7 @@ public sealed class WebRequestsTests : IDisposable
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("fetcher").AddComponent<RoutineOwner>();
-        WebResponse? seen = null;
+        WebAnswer? seen = null;
 
         owner.StartRoutine(Fetch(WebRequests.Get(server.Url("/ok")), response => seen = response));
         MainThreadPump.Until(() =>
@@ -194,13 +193,13 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
 
-    private static IEnumerator Fetch(WebOperation operation, Action<WebResponse> answered)
+    private static IEnumerator Fetch(WebOperation operation, Action<WebAnswer> answered)
     {
         yield return operation;
         answered(operation.Response!);
     }
 
-    private static WebResponse Finish(WebOperation operation, double limitSeconds = 10)
+    private static WebAnswer Finish(WebOperation operation, double limitSeconds = 10)
     {
         MainThreadPump.UntilDone(operation, limitSeconds);
         return operation.Response!;

@@ -3,11 +3,11 @@ using System.Text;
 namespace Quillo.Engine.Web;
 
 // What a web request ended with: the server's answer, or why there was none.
-public sealed class WebResponse
+public sealed class WebAnswer
 {
     private string? text;
 
-    internal WebResponse(WebRequestResult result, int statusCode, byte[] bytes, string? error)
+    internal WebAnswer(WebRequestResult result, int statusCode, byte[] bytes, string? error)
     {
         Result = result;
         StatusCode = statusCode;
@@ -31,7 +31,7 @@ public sealed class WebResponse
     // Null on success.
     public string? Error { get; }
 
-    internal static WebResponse Failed(WebRequestResult result, string error) => new(result, 0, [], error);
+    internal static WebAnswer Failed(WebRequestResult result, string error) => new(result, 0, [], error);
 
     private static string Decode(byte[] bytes)
     {
