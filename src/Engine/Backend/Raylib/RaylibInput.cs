@@ -1,0 +1,58 @@
+using Raylib_cs;
+using Quillo.Engine.Input;
+using static Raylib_cs.Raylib;
+
+namespace Quillo.Engine.Backend.Raylib;
+
+// Reads raylib's mouse, touch and keyboard once a frame and reports the changes to the game.
+// Raylib polls its events inside EndDrawing, so this sees everything up to the end of the last frame.
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] keyDownNow = new bool[KeyCount];
+    private readonly bool[] keyPressedQueued = new bool[KeyCount];
+
+    public Letterbox Letterbox { get; set; }
+
+    public void Poll(InputState state)
+    {
+        PollPointer(state);
+        PollKeys(state);
+    }
+
+    // Raylib gives levels, not events: a change since the state's last level is the edge. Touch
+    // screens report through the touch points; on the desktop those follow the mouse.
+    private void PollPointer(InputState state)
+    {
+        var touches = GetTouchPointCount();
+        var windowPoint = touches > 0 ? GetTouchPosition(0) : GetMousePosition();
+        var position = Letterbox.ToDesign(windowPoint);
+        var isDown = touches > 0 || IsMouseButtonDown(MouseButton.Left);
+        if (isDown && !state.PointerHeld) state.PointerPressed(position);
+        else if (!isDown && state.PointerHeld) state.PointerReleased(position);
+        else state.PointerMoved(position);
+        if (state.PointerHeld && touches > 1) state.SetTouchCount(touches);
+    }
+
+    // A key pressed and let go inside one frame shows only in raylib's queue of presses, so the
+    // queue gives the presses and the levels give the releases.
+    private void PollKeys(InputState state)
+    {
+        Array.Clear(keyDownNow);
+        Array.Clear(keyPressedQueued);
+        foreach (var (raylib, game) in RaylibKeys.Map)
+        {
+            if (IsKeyDown(raylib)) keyDownNow[(int)game] = true;
+        }
+        for (var pressed = GetKeyPressed(); pressed != 0; pressed = GetKeyPressed())
+        {
+            if (RaylibKeys.TryGetGameKey((KeyboardKey)pressed, out var game)) keyPressedQueued[(int)game] = true;
+        }
+        for (var i = 1; i < KeyCount; i++)
+        {
+            var key = (Key)i;
+            if (keyPressedQueued[i] || keyDownNow[i]) state.KeyPressed(key);
+            if (!keyDownNow[i] && state.GetKey(key)) state.KeyReleased(key);
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Raylib_cs;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Logging;
+using static Raylib_cs.Raylib;
+
+namespace Quillo.Engine.Backend.Raylib;
+
+// Runs a world in a desktop window. The game draws at the design resolution into a render
+// texture, which is letterboxed into the resizable window; pointer positions are mapped back into
+// design pixels. Raylib is called from the thread that calls Run, and from no other.
+public sealed class WindowHost : IDisposable
+{
+    public const int DesignWidth = 1080;
+    public const int DesignHeight = 1920;
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    private readonly WindowOptions options;
+    private readonly RenderTexture2D frame;
+    private readonly RaylibDrawSurface surface;
+    private readonly RaylibInput input = new();
+    private readonly Runtime runtime;
+    private bool isFocused = true;
+    private int targetFrameRate = -1;
+    private bool isDisposed;
+
+    private WindowHost(WindowOptions options, RenderTexture2D frame)
+    {
+        this.options = options;
+        this.frame = frame;
+        surface = new RaylibDrawSurface(DesignWidth, DesignHeight);
+        // The one place the engine reads the wall clock; the game reads it through Time.
+        runtime = new Runtime(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) { InputSource = input };
+    }
+
+    // Opens the window, lets `start` register and load the first scene, then runs frames until the
+    // window is closed, the game quits or the frame limit is reached. Returns the exit code:
+    // 0 on a clean end, 1 when the window or the screenshot failed, 2 for a bad command line.
+    public static int Run(string title, IReadOnlyList<string> args, Action start)
+    {
+        if (!WindowOptions.TryParse(args, out var options, out var error))
+        {
+            EngineLog.Error(error);
+            return 2;
+        }
+        var host = Open(title, options);
+        if (host is null) return 1;
+        using (host)
+        {
+            start();
+            return host.RunFrames();
+        }
+    }
+
+    // Ends the world first, so components hear OnApplicationQuit while the graphics context
+    // they may still release resources to is alive.
+    public void Dispose()
+    {
+        if (isDisposed) return;
+        isDisposed = true;
+        runtime.Dispose();
+        UnloadRenderTexture(frame);
+        CloseWindow();
+    }
+
+    private static WindowHost? Open(string title, WindowOptions options)
+    {
+        if (!X11Display.IsReachable(out var problem))
+        {
+            EngineLog.Error("cannot open the game window: " + problem);
+            return null;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(DefaultWindowWidth, DefaultWindowHeight, title);
+        if (!IsWindowReady())
+        {
+            EngineLog.Error("cannot open the game window: raylib could not make an OpenGL 3.3 window");
+            return null;
+        }
+        // Escape is the game's back key, never a way out.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(DesignWidth / 8, DesignHeight / 8);
+        var frame = LoadRenderTexture(DesignWidth, DesignHeight);
+        if (!IsRenderTextureValid(frame))
+        {
+            EngineLog.Error($"cannot make the {DesignWidth}x{DesignHeight} frame texture");
+            CloseWindow();
+            return null;
+        }
+        SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+        return new WindowHost(options, frame);
+    }
+
+    private int RunFrames()
+    {
+        var frames = 0;
+        while (!WindowShouldClose())
+        {
+            ApplyTargetFrameRate();
+            SendFocusChange();
+            RunFrame();
+            frames++;
+            if (runtime.IsQuitRequested) return 0;
+            if (options.FrameLimit is { } limit && frames >= limit) return EndLimitedRun();
+        }
+        return 0;
+    }
+
+    private int EndLimitedRun() => options.ScreenshotPath is { } path ? WriteScreenshot(path) : 0;
+
+    private void RunFrame()
+    {
+        var letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), DesignWidth, DesignHeight);
+        input.Letterbox = letterbox;
+        BeginTextureMode(frame);
+        ClearBackground(Raylib_cs.Color.Black);
+        runtime.RunFrame(GetFrameTime(), surface);
+        EndTextureMode();
+
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored bottom-up: a negative source height turns the frame upright.
+        var source = new Rectangle(0, 0, DesignWidth, -DesignHeight);
+        var destination = new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
+        DrawTexturePro(frame.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        EndDrawing();
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        var wanted = Math.Max(0, runtime.Clock.TargetFrameRate);
+        if (wanted == targetFrameRate) return;
+        targetFrameRate = wanted;
+        SetTargetFPS(wanted);
+    }
+
+    private void SendFocusChange()
+    {
+        var focused = IsWindowFocused();
+        if (focused == isFocused) return;
+        isFocused = focused;
+        runtime.SetFocused(focused);
+    }
+
+    private int WriteScreenshot(string path)
+    {
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            EngineLog.Error($"cannot make the folder for the screenshot '{path}': {exception.Message}");
+            return 1;
+        }
+        var image = LoadImageFromTexture(frame.Texture);
+        ImageFlipVertical(ref image);
+        bool written = ExportImage(image, fullPath);
+        UnloadImage(image);
+        if (!written)
+        {
+            EngineLog.Error($"cannot write the screenshot '{fullPath}'");
+            return 1;
+        }
+        EngineLog.Log($"screenshot written to {fullPath}");
+        return 0;
+    }
+}
