@@ -1,9 +1,11 @@
+using Quillo.Engine.Backend.Raylib;
+using Quillo.Game.App;
+
 namespace Quillo.Game;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        return 0;
-    }
+    // Plays the game in a window; `--frames N --screenshot FILE` runs N frames, writes the last one
+    // as a PNG and exits.
+    public static int Main(string[] args) => WindowHost.Run("Quillo", args, GameScenes.Start);
 }

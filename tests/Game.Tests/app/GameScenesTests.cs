@@ -1,0 +1,30 @@
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Scene;
+using Quillo.Engine.Time;
+using Quillo.Game.App;
+
+namespace Quillo.Game.Tests.App;
+
+public class GameScenesTests
+{
+    // The logo waits in real time, so a paused game (time scale 0) still gets past it.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void The_logo_shows_for_a_second_and_a_half_then_the_game_scene_loads(float timeScale)
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Start();
+        host.RunFrame();
+        Time.TimeScale = timeScale;
+        Assert.Equal(GameScenes.LogoScene, SceneManager.ActiveScene.Name);
+
+        host.AdvanceSeconds(1.4);
+        Assert.Equal(GameScenes.LogoScene, SceneManager.ActiveScene.Name);
+
+        host.AdvanceSeconds(0.2);
+        Assert.Equal(GameScenes.GameScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
+    }
+
+}
