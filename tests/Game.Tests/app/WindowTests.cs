@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Quillo.Game.Tests.App;
+
+// Plays the real game binary in its own process (raylib wants a thread of its own, and a crash
+// there must not take the test run with it) and checks the frame it wrote.
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "quillo-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [WindowFact]
+    public void The_game_opens_its_window_and_writes_a_design_size_screenshot()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        var screenshot = Path.Combine(folder, "shots", "shot.png");
+
+        var (exitCode, output) = RunGame("--frames", "120", "--screenshot", screenshot);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        Assert.True(File.Exists(screenshot), $"no screenshot at {screenshot}:\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        Assert.True(CountColours(image.Data, limit: 2) > 1, "the screenshot is one flat colour");
+    }
+
+    // Refused before any window opens, so it needs no display.
+    [Fact]
+    public void A_bad_command_line_ends_the_game_with_a_reason()
+    {
+        var (exitCode, output) = RunGame("--frames", "0");
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--frames needs a whole number", output);
+    }
+
+    private (int ExitCode, string Output) RunGame(params string[] args)
+    {
+        var game = typeof(Program).Assembly.Location;
+        Directory.CreateDirectory(folder);
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            WorkingDirectory = folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(game);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["QUILLO_DATA_DIR"] = Path.Combine(folder, "data");
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Deadline))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not end within {Deadline.TotalSeconds} s:\n{stdout.Result}{stderr.Result}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    // The same dotnet that runs the tests runs the game.
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    private static int CountColours(byte[] rgba, int limit)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i + 3 < rgba.Length && seen.Count < limit; i += 4)
+        {
+            seen.Add(BitConverter.ToInt32(rgba, i));
+        }
+        return seen.Count;
+    }
+}
