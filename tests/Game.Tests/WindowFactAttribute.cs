@@ -10,7 +10,8 @@ public sealed class WindowFactAttribute : FactAttribute
         Skip = "no DISPLAY: the window test needs a display; run it under a desktop session or `xvfb-run`, as .ci/run does";
     }
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    // The window library reaches the screen through an X server on Linux; elsewhere there is always one.
+    public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 }

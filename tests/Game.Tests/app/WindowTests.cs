@@ -43,7 +43,9 @@ public sealed class WindowTests : IDisposable
 
     private (int ExitCode, string Output) RunGame(params string[] args)
     {
+        // The game project's build output is copied next to the tests, with its runtime settings.
         var game = typeof(Program).Assembly.Location;
+        Assert.True(File.Exists(Path.ChangeExtension(game, ".runtimeconfig.json")), "no runtime settings next to " + game);
         Directory.CreateDirectory(folder);
         var start = new ProcessStartInfo(DotnetHost())
         {

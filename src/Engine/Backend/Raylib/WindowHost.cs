@@ -9,7 +9,7 @@ namespace Quillo.Engine.Backend.Raylib;
 // Runs a world in a desktop window. The game draws at the design resolution into a render
 // texture, which is letterboxed into the resizable window; pointer positions are mapped back into
 // design pixels. Raylib is called from the thread that calls Run, and from no other.
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost
 {
     public const int DesignWidth = 1080;
     public const int DesignHeight = 1920;
@@ -23,7 +23,6 @@ public sealed class WindowHost : IDisposable
     private readonly Runtime runtime;
     private bool isFocused = true;
     private int targetFrameRate = -1;
-    private bool isDisposed;
 
     private WindowHost(WindowOptions options, RenderTexture2D frame)
     {
@@ -46,22 +45,15 @@ public sealed class WindowHost : IDisposable
         }
         var host = Open(title, options);
         if (host is null) return 1;
-        using (host)
+        try
         {
             start();
             return host.RunFrames();
         }
-    }
-
-    // Ends the world first, so components hear OnApplicationQuit while the graphics context
-    // they may still release resources to is alive.
-    public void Dispose()
-    {
-        if (isDisposed) return;
-        isDisposed = true;
-        runtime.Dispose();
-        UnloadRenderTexture(frame);
-        CloseWindow();
+        finally
+        {
+            host.Close();
+        }
     }
 
     private static WindowHost? Open(string title, WindowOptions options)
@@ -106,6 +98,15 @@ public sealed class WindowHost : IDisposable
             if (options.FrameLimit is { } limit && frames >= limit) return EndLimitedRun();
         }
         return 0;
+    }
+
+    // Ends the world first, so components hear OnApplicationQuit while the graphics context
+    // they may still release resources to is alive.
+    private void Close()
+    {
+        runtime.Dispose();
+        UnloadRenderTexture(frame);
+        CloseWindow();
     }
 
     private int EndLimitedRun() => options.ScreenshotPath is { } path ? WriteScreenshot(path) : 0;
