@@ -3,8 +3,9 @@ using System.Reflection;
 
 namespace Quillo.Engine.Content;
 
-// The stored values of a type: public instance fields, and non-public ones marked [Serialized],
-// minus anything marked [NonSerialized]. Shared by Instantiate's copy and the content loader.
+// The stored values of a type: public instance fields, non-public ones marked [Serialized], and the
+// hidden fields behind public { get; set; } properties (content files set those properties, so copies
+// must keep them), minus anything marked [NonSerialized]. Shared by Instantiate's copy and the content loader.
 public static class SerializedMembers
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> cache = new();
@@ -29,11 +30,23 @@ public static class SerializedMembers
             foreach (var field in declared)
             {
                 if (field.IsDefined(typeof(NonSerializedAttribute), inherit: false) || field.IsInitOnly || field.IsLiteral) continue;
-                if (field.Name.Contains('<')) continue; // compiler-generated backing fields
+                if (field.Name.StartsWith('<'))
+                {
+                    if (BacksPublicProperty(current, field.Name)) fields.Add(field);
+                    continue;
+                }
                 var isStored = field.IsPublic || field.IsDefined(typeof(SerializedAttribute), inherit: false);
                 if (isStored) fields.Add(field);
             }
         }
         return fields.ToArray();
+    }
+
+    private static bool BacksPublicProperty(Type declaring, string backingFieldName)
+    {
+        var end = backingFieldName.IndexOf('>');
+        if (end < 2 || !backingFieldName.EndsWith("k__BackingField", StringComparison.Ordinal)) return false;
+        var property = declaring.GetProperty(backingFieldName[1..end], BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        return property is { GetMethod.IsPublic: true, SetMethod.IsPublic: true };
     }
 }

@@ -66,6 +66,8 @@ internal static class ObjectCopier
                 return value;
             case SceneObject or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Transform transform:
+                return map.TryGetValue(transform.SceneObject, out var owner) ? ((SceneObject)owner).Transform : value;
         }
         var type = value.GetType();
         if (type.IsValueType) return value;
