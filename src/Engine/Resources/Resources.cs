@@ -1,18 +1,33 @@
 using Quillo.Engine.Async;
+using Quillo.Engine.Content;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Storage;
 
 namespace Quillo.Engine.Resources;
 
 // Assets loaded by path from the packaged "resources" folder ("KerrowData/ApplicationSettings",
-// "Skins/", ...). An absent asset gives null. Loaded assets are cached until released.
+// "Skins/", ...). An absent asset, or a path that would leave the folder, gives null. Loaded assets
+// are cached until released.
 public static class Resources
 {
     public const string Folder = "resources";
 
     private static readonly object gate = new();
     private static readonly List<ResourceLoader> loaders = new();
-    private static readonly Dictionary<(string Path, Type Type), object> cache = new();
+    // Per path, the assets loaded from it: one file gives one asset, whatever type it was asked as
+    // (a template and its root component are both kept, being one tree).
+    private static readonly Dictionary<string, List<object>> cache = new();
+
+    // Loads under way on this thread: an asset whose references lead back to itself gets null there
+    // instead of loading forever.
+    [ThreadStatic] private static HashSet<(string Path, Type Type)>? loading;
+
+    // Every asset kind registers its loader here: content files (settings assets, templates) now;
+    // sprites, sprite folders, animator controllers and materials join as their kinds are built.
+    static Resources()
+    {
+        ContentLoaders.RegisterDefaults();
+    }
 
     public static void RegisterLoader(ResourceLoader loader)
     {
@@ -27,38 +42,40 @@ public static class Resources
 
     public static object? Load(string path, Type type)
     {
-        var key = (Normalize(path), type);
-        lock (gate)
+        var relative = Normalize(path);
+        if (string.IsNullOrEmpty(relative)) return null;
+        if (FindCached(relative, type) is { } cached) return cached;
+        var key = (relative, type);
+        var underWay = loading ??= new HashSet<(string Path, Type Type)>();
+        if (!underWay.Add(key))
         {
-            if (cache.TryGetValue(key, out var cached)) return cached;
+            EngineLog.Error($"resource '{relative}' refers back to itself; that reference is left empty");
+            return null;
         }
-        foreach (var loader in LoadersFor(type))
+        try
         {
-            foreach (var extension in loader.Extensions)
-            {
-                var file = PackagedFolder.Resolve(Path.Combine(Folder, key.Item1 + extension));
-                if (file is null || !File.Exists(file)) continue;
-                var asset = TryLoad(loader, file, key.Item1, type);
-                if (asset is null || !type.IsInstanceOfType(asset)) continue;
-                lock (gate) cache[key] = asset;
-                return asset;
-            }
+            return LoadUncached(key);
         }
-        return null;
+        finally
+        {
+            underWay.Remove(key);
+        }
     }
 
-    // Every asset of the type under a folder, in file-name order.
+    // Every asset of the type under a folder ("" for all of them), in file-name order.
     public static List<T> LoadAll<T>(string folder) where T : class
     {
         var found = new List<T>();
-        var directory = PackagedFolder.Resolve(Path.Combine(Folder, Normalize(folder)));
+        var relative = Normalize(folder);
+        if (relative is null) return found;
+        var directory = PackagedFolder.Resolve(relative.Length == 0 ? Folder : Folder + "/" + relative);
         if (directory is null || !Directory.Exists(directory)) return found;
         var root = PackagedFolder.Resolve(Folder)!;
         var seen = new HashSet<string>();
         foreach (var file in Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            var withoutExtension = relative[..^Path.GetExtension(relative).Length];
+            var inFolder = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var withoutExtension = inFolder[..^Path.GetExtension(inFolder).Length];
             if (!seen.Add(withoutExtension)) continue;
             if (Load(withoutExtension, typeof(T)) is T asset) found.Add(asset);
         }
@@ -70,6 +87,41 @@ public static class Resources
     {
         lock (gate) cache.Clear();
         return CompletedWork.Instance;
+    }
+
+    private static object? LoadUncached((string Path, Type Type) key)
+    {
+        foreach (var loader in LoadersFor(key.Type))
+        {
+            foreach (var extension in loader.Extensions)
+            {
+                var file = PackagedFolder.Resolve(Folder + "/" + key.Path + extension);
+                if (file is null || !File.Exists(file)) continue;
+                var asset = TryLoad(loader, file, key.Path, key.Type);
+                if (asset is null || !key.Type.IsInstanceOfType(asset)) continue;
+                return Remember(key.Path, asset);
+            }
+        }
+        return null;
+    }
+
+    private static object? FindCached(string path, Type type)
+    {
+        lock (gate)
+        {
+            if (!cache.TryGetValue(path, out var assets)) return null;
+            return assets.Find(type.IsInstanceOfType);
+        }
+    }
+
+    private static object Remember(string path, object asset)
+    {
+        lock (gate)
+        {
+            if (!cache.TryGetValue(path, out var assets)) cache[path] = assets = new List<object>();
+            if (!assets.Contains(asset)) assets.Add(asset);
+        }
+        return asset;
     }
 
     private static List<ResourceLoader> LoadersFor(Type type)
@@ -90,7 +142,16 @@ public static class Resources
         }
     }
 
-    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+    // "Folder/Name" with forward slashes and no empty segments; null (with a warning) for a path
+    // that could step out of the folder ("..", ".", a drive name).
+    private static string? Normalize(string path)
+    {
+        var segments = path.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries);
+        var leaves = segments.Any(segment => segment is ".." or "." || segment.Contains(':'));
+        if (!leaves) return string.Join('/', segments);
+        EngineLog.Warning($"resource path '{path}' leaves the resources folder; nothing is loaded");
+        return null;
+    }
 
     private sealed class CompletedWork : IAsyncWork
     {
