@@ -48,7 +48,7 @@ internal sealed class ContentReader
             }
             if (SettableProperty(type, member.Name) is { } property)
             {
-                var current = property.GetMethod?.IsPublic == true ? property.GetValue(target) : null;
+                var current = CurrentValue(target, property);
                 if (TryRead(member.Value, property.PropertyType, current, memberAt, out var value)) SetProperty(target, property, value, memberAt);
                 continue;
             }
@@ -89,7 +89,7 @@ internal sealed class ContentReader
         if (ListElement(type) is { } element) return TryReadList(json, type, element, at, out value);
         if (type == typeof(object)) return TryReadLoose(json, at, out value);
         if (IsEngineObject(type)) return TryReadReference(json, type, at, out value);
-        if (typeof(IEnumerable).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type) || type.IsPointer)
+        if (type.IsPrimitive || type.IsPointer || typeof(IEnumerable).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type))
         {
             Error(at, $"values of type {type.Name} cannot be stored in content (use a list, an array or a dictionary)");
             return false;
@@ -367,6 +367,20 @@ internal sealed class ContentReader
             Error(at, $"a {type.Name} could not be made: {(exception.InnerException ?? exception).Message}");
             made = null!;
             return false;
+        }
+    }
+
+    // The property's value, into which a record is read; a getter that fails counts as no value.
+    private static object? CurrentValue(object target, PropertyInfo property)
+    {
+        if (property.GetMethod is not { IsPublic: true }) return null;
+        try
+        {
+            return property.GetValue(target);
+        }
+        catch (TargetInvocationException)
+        {
+            return null;
         }
     }
 
