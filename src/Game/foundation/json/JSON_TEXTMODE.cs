@@ -1,0 +1,7 @@
+namespace Tolvar.Tools.Json;
+
+public enum JSON_TEXTMODE
+{
+    Compact = 0,
+    Indent = 1,
+}
