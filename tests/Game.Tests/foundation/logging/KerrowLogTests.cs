@@ -1,0 +1,135 @@
+using Quillo.Engine.Resources;
+using Quillo.Engine.Logging;
+using Tolvar.Tools.Logging;
+using static Tolvar.Tools.Logging.KerrowLog;
+
+namespace Quillo.Game.Tests.Foundation.Logging;
+
+public sealed class KerrowLogTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly TempResources resources = new();
+
+    public KerrowLogTests() => ForgetSwitches();
+
+    public void Dispose()
+    {
+        ForgetSwitches();
+        resources.Dispose();
+        log.Dispose();
+    }
+
+    [Fact]
+    public void Without_a_switches_asset_every_source_is_off_and_free_tags_are_on()
+    {
+        KerrowLog.Log(LogSource.Ads, "hidden");
+        KerrowLog.Log("untagged hidden");
+        KerrowLog.Log("promo", "shown", 1);
+        KerrowLog.LogWarning(LogSource.Sequence, "Sequence is not Running");
+        KerrowLog.LogError(LogSource.Web, "failed", 404);
+        KerrowLog.LogWarning("promo", "careful");
+        KerrowLog.LogError("promo", "broken");
+
+        Assert.Equal(
+            new[]
+            {
+                (LogLevel.Log, "[promo]: shown 1"),
+                (LogLevel.Warning, "[sequence]: Sequence is not Running"),
+                (LogLevel.Error, "[web]: failed 404"),
+                (LogLevel.Warning, "[promo]: careful"),
+                (LogLevel.Error, "[promo]: broken"),
+            },
+            log.Lines);
+    }
+
+    [Fact]
+    public void A_source_switch_gates_its_plain_lines_only()
+    {
+        UseSwitches(LogSource.Web);
+
+        KerrowLog.Log(LogSource.Web, "a", 1, 2);
+        KerrowLog.Log(LogSource.Ads, "off");
+        KerrowLog.LogWarning(LogSource.Ads, "always");
+
+        Assert.Equal(new[] { (LogLevel.Log, "[web]: a 1 2"), (LogLevel.Warning, "[ads]: always") }, log.Lines);
+    }
+
+    public static TheoryData<Action> UntaggedOverloads => new()
+    {
+        () => KerrowLog.Log("Sequence is already Running"),
+        () => KerrowLog.LogWarning("Sequence is already Running"),
+        () => KerrowLog.LogError("Sequence is already Running"),
+        () => KerrowLog.LogError(new InvalidOperationException("Sequence is already Running")),
+        () => KerrowLog.Log("", "Sequence is already Running"),
+    };
+
+    [Theory]
+    [MemberData(nameof(UntaggedOverloads))]
+    public void Untagged_overloads_write_plain_kerrow_lines_only_when_kerrow_is_on(Action write)
+    {
+        UseSwitches(LogSource.Web);
+        write();
+        Assert.Empty(log.Lines);
+
+        ForgetSwitches();
+        Resources.UnloadUnusedAssets();
+        UseSwitches(LogSource.Kerrow);
+        write();
+
+        Assert.Equal(new[] { (LogLevel.Log, "[kerrow]: Sequence is already Running") }, log.Lines);
+    }
+
+    [Fact]
+    public void Free_tag_lines_follow_the_free_tag_switch()
+    {
+        var switches = Switches(LogSource.Kerrow);
+        switches.CustomTagsEnabled = false;
+        resources.Add("Console/ConsoleTagEnablerObject", switches);
+
+        KerrowLog.Log("promo", "hidden");
+        KerrowLog.LogWarning("promo", "shown");
+
+        Assert.Equal(new[] { (LogLevel.Warning, "[promo]: shown") }, log.Lines);
+    }
+
+    [Fact]
+    public void Texts_and_values_are_joined_with_single_blanks()
+    {
+        KerrowLog.LogWarning(LogSource.Shop, "alone");
+        KerrowLog.LogWarning(LogSource.Shop, "price", 1.5, null, "coins");
+
+        Assert.Equal(new[] { "[shop]: alone", "[shop]: price 1.5 null coins" }, log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_switches_are_loaded_once_and_kept()
+    {
+        UseSwitches(LogSource.Ads);
+
+        KerrowLog.Log(LogSource.Ads, "one");
+        Resources.UnloadUnusedAssets();
+        KerrowLog.Log(LogSource.Ads, "two");
+
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Equal(new[] { "Console/ConsoleTagEnablerObject" }, resources.Requested);
+        Assert.Same(KerrowLog.consoleTagEnablerObject, KerrowLog.consoleTagEnablerObject);
+    }
+
+    [Fact]
+    public void Every_source_has_its_lower_case_name_as_tag()
+    {
+        Assert.Equal("sequence", TagOf(LogSource.Sequence));
+        Assert.Equal("kerrow", TagOf(LogSource.Kerrow));
+        Assert.Equal("gdpr", TagOf(LogSource.GDPR));
+        Assert.Equal(13, (int)LogSource.Web);
+    }
+
+    private void UseSwitches(params LogSource[] on) => resources.Add("Console/ConsoleTagEnablerObject", Switches(on));
+
+    private static ConsoleTagEnablerObject Switches(params LogSource[] on)
+    {
+        var switches = new ConsoleTagEnablerObject();
+        foreach (var source in on) switches.EnableTag(source, true);
+        return switches;
+    }
+}
