@@ -8,32 +8,15 @@ namespace Tolvar.Tools.Singletons;
 // always kept across scene loads. After quit has begun Instance answers null with a warning.
 public abstract class SceneSingleton<T> : Component where T : Component, new()
 {
-    private const string Prefix = "[SceneSingleton]";
-
-    private static T? _instance;
-    private static readonly object _lock = new();
-    private static readonly QuitMark quitting = new();
-
-    protected static bool applicationIsQuitting => quitting.IsSet;
+    protected static bool applicationIsQuitting => SceneSingletonState<T>.applicationIsQuitting.IsSet;
 
     public static T? Instance
     {
-        get
-        {
-            if (AppInfo.IsPlaying && quitting.IsSet)
-            {
-                SceneSingletonLookup.WarnQuitting<T>(Prefix);
-                return null;
-            }
-            lock (_lock)
-            {
-                return SceneSingletonLookup.FindOrMake(ref _instance, Prefix, "singleton", keepFound: AppInfo.IsPlaying);
-            }
-        }
-        set => _instance = value;
+        get => SceneSingletonLookup.Instance<T>("[SceneSingleton]", "singleton", checkQuitting: AppInfo.IsPlaying, keepFound: AppInfo.IsPlaying);
+        set => SceneSingletonState<T>._instance = value;
     }
 
-    protected override void OnApplicationQuit() => quitting.Set();
+    protected override void OnApplicationQuit() => SceneSingletonState<T>.applicationIsQuitting.Set();
 
     // An instance among the kept objects is destroyed for good only while the world shuts down;
     // destroyed at any other time it is simply made again on the next use.
@@ -41,7 +24,7 @@ public abstract class SceneSingleton<T> : Component where T : Component, new()
     {
         var scene = SceneObject.Scene;
         var isWithoutBuildIndex = scene is null || scene.BuildIndex < 0;
-        if (isWithoutBuildIndex && Runtime.Current is null or { IsQuitting: true }) quitting.Set();
-        _instance = null;
+        if (isWithoutBuildIndex && Runtime.Current is null or { IsQuitting: true }) SceneSingletonState<T>.applicationIsQuitting.Set();
+        SceneSingletonState<T>._instance = null;
     }
 }

@@ -7,7 +7,21 @@ namespace Tolvar.Tools.Singletons;
 // else a new object "~" + the type's full name kept across scene loads.
 internal static class SceneSingletonLookup
 {
-    public static T? FindOrMake<T>(ref T? instance, string prefix, string duplicateWord, bool keepFound) where T : Component, new()
+    // The quitting check comes before the lock; everything after it runs under the type's lock.
+    public static T? Instance<T>(string prefix, string duplicateWord, bool checkQuitting, bool keepFound) where T : Component, new()
+    {
+        if (checkQuitting && SceneSingletonState<T>.applicationIsQuitting.IsSet)
+        {
+            EngineLog.Warning(prefix + " Instance '" + typeof(T).FullName + "' already destroyed on application quit. Won't create again - returning null.");
+            return null;
+        }
+        lock (SceneSingletonState<T>._lock)
+        {
+            return FindOrMake(ref SceneSingletonState<T>._instance, prefix, duplicateWord, keepFound);
+        }
+    }
+
+    private static T? FindOrMake<T>(ref T? instance, string prefix, string duplicateWord, bool keepFound) where T : Component, new()
     {
         if (instance is not null && !instance.IsDestroyed) return instance;
         var found = SceneObject.FindObjectsOfType<T>();
@@ -23,9 +37,6 @@ internal static class SceneSingletonLookup
         EngineLog.Log(prefix + " Using instance already created: " + instance.SceneObject.Name);
         return instance;
     }
-
-    public static void WarnQuitting<T>(string prefix) =>
-        EngineLog.Warning(prefix + " Instance '" + typeof(T).FullName + "' already destroyed on application quit. Won't create again - returning null.");
 
     private static T Make<T>(ref T? instance, string prefix) where T : Component, new()
     {
