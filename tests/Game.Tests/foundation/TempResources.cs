@@ -3,14 +3,11 @@ using Quillo.Engine.Storage;
 
 namespace Quillo.Game.Tests.Foundation;
 
-// Points the packaged folder at a fresh temporary folder and serves the assets a test puts there
-// through the engine's resources, as the content loader would.
+// Points the packaged folder at a fresh temporary folder whose resources a test writes as
+// content files, read back through the engine's own loaders.
 public sealed class TempResources : IDisposable
 {
-    private const string Extension = ".asset";
-
     private readonly string? previous = Environment.GetEnvironmentVariable(PackagedFolder.OverrideVariable);
-    private readonly Dictionary<string, object> assets = [];
 
     public TempResources()
     {
@@ -22,15 +19,13 @@ public sealed class TempResources : IDisposable
 
     public string Root { get; }
 
-    public List<string> Requested { get; } = [];
-
-    public void Add<T>(string path, T asset) where T : class
+    // Writes resources/<path>.json; a changed file is read again once the cache is dropped.
+    public void AddFile(string path, string json)
     {
-        var file = Path.Combine(Root, Resources.Folder, path + Extension);
+        var file = Path.Combine(Root, Resources.Folder, path + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, "test asset");
-        assets[path] = asset;
-        Resources.RegisterLoader(new ResourceLoader(typeof(T), [Extension], Load));
+        File.WriteAllText(file, json);
+        Resources.UnloadUnusedAssets();
     }
 
     public void Dispose()
@@ -38,11 +33,5 @@ public sealed class TempResources : IDisposable
         Environment.SetEnvironmentVariable(PackagedFolder.OverrideVariable, previous);
         Resources.UnloadUnusedAssets();
         if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
-    }
-
-    private object? Load(string file, string path, Type type)
-    {
-        Requested.Add(path);
-        return assets.GetValueOrDefault(path);
     }
 }

@@ -72,21 +72,21 @@ public sealed class KerrowLogTests : IDisposable
         Assert.Empty(log.Lines);
 
         ForgetSwitches();
-        Resources.UnloadUnusedAssets();
         UseSwitches(LogSource.Kerrow);
         write();
 
         Assert.Equal(new[] { (LogLevel.Log, "[kerrow]: Sequence is already Running") }, log.Lines);
     }
 
-    [Fact]
-    public void Free_tag_lines_follow_the_free_tag_switch()
+    [Theory]
+    [InlineData("{\"type\":\"ConsoleTagEnablerObject\",\"CustomTagsEnabled\":false,\"TagsEnabled\":[{\"source\":\"Kerrow\",\"enabled\":true}]}")]
+    [InlineData("{\"type\":\"ConsoleTagEnablerObject\",\"CustomTagsEnabled\":false}")]
+    public void Free_tag_lines_follow_the_free_tag_switch(string asset)
     {
-        var switches = Switches(LogSource.Kerrow);
-        switches.CustomTagsEnabled = false;
-        resources.Add("Console/ConsoleTagEnablerObject", switches);
+        resources.AddFile(SwitchesPath, asset);
 
         KerrowLog.Log("promo", "hidden");
+        KerrowLog.Log(LogSource.Ads, "hidden too");
         KerrowLog.LogWarning("promo", "shown");
 
         Assert.Equal(new[] { (LogLevel.Warning, "[promo]: shown") }, log.Lines);
@@ -111,8 +111,8 @@ public sealed class KerrowLogTests : IDisposable
         KerrowLog.Log(LogSource.Ads, "two");
 
         Assert.Equal(2, log.Lines.Count);
-        Assert.Equal(new[] { "Console/ConsoleTagEnablerObject" }, resources.Requested);
         Assert.Same(KerrowLog.consoleTagEnablerObject, KerrowLog.consoleTagEnablerObject);
+        Assert.Equal("ConsoleTagEnablerObject", KerrowLog.consoleTagEnablerObject.name);
     }
 
     [Fact]
@@ -124,12 +124,10 @@ public sealed class KerrowLogTests : IDisposable
         Assert.Equal(13, (int)LogSource.Web);
     }
 
-    private void UseSwitches(params LogSource[] on) => resources.Add("Console/ConsoleTagEnablerObject", Switches(on));
-
-    private static ConsoleTagEnablerObject Switches(params LogSource[] on)
+    // The switches asset as a designer saves it: the sources listed, each on.
+    private void UseSwitches(params LogSource[] on)
     {
-        var switches = new ConsoleTagEnablerObject();
-        foreach (var source in on) switches.EnableTag(source, true);
-        return switches;
+        var entries = string.Join(",", on.Select(source => "{\"source\":\"" + source + "\",\"enabled\":true}"));
+        resources.AddFile(SwitchesPath, "{\"type\":\"ConsoleTagEnablerObject\",\"TagsEnabled\":[" + entries + "]}");
     }
 }

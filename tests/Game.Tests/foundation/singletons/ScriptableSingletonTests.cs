@@ -8,12 +8,14 @@ namespace Quillo.Game.Tests.Foundation.Singletons
         public void The_asset_is_loaded_once_from_its_bare_class_name()
         {
             using var resources = new TempResources();
-            var asset = new ApplicationSettings { cachePrefix = "QUILLO" };
-            resources.Add("KerrowData/ApplicationSettings", asset);
+            resources.AddFile("KerrowData/ApplicationSettings",
+                "{\"type\":\"Quillo.Game.Tests.Foundation.Singletons.Settings.ApplicationSettings\",\"cachePrefix\":\"QUILLO\"}");
 
-            Assert.Same(asset, ApplicationSettings.Instance);
-            Assert.Same(asset, ApplicationSettings.Instance);
-            Assert.Equal(new[] { "KerrowData/ApplicationSettings" }, resources.Requested);
+            var settings = ApplicationSettings.Instance;
+            resources.AddFile("KerrowData/ApplicationSettings", "{\"type\":\"Quillo.Game.Tests.Foundation.Singletons.Settings.ApplicationSettings\"}");
+
+            Assert.Equal("QUILLO", settings.cachePrefix);
+            Assert.Same(settings, ApplicationSettings.Instance);
         }
 
         [Fact]
