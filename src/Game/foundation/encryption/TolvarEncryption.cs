@@ -4,7 +4,7 @@ using Org.BouncyCastle.Crypto.Engines;
 using Org.BouncyCastle.Crypto.Modes;
 using Org.BouncyCastle.Crypto.Paddings;
 using Org.BouncyCastle.Crypto.Parameters;
-using Quillo.Engine.Logging;
+using Tolvar.Tools.Logging;
 
 namespace Kerrow.Tools.Encryption;
 
@@ -38,7 +38,7 @@ public static class TolvarEncryption
         }
         catch (Exception exception)
         {
-            EngineLog.Log(exception.Message);
+            KerrowLog.LogError(exception);
             throw;
         }
     }
@@ -56,7 +56,7 @@ public static class TolvarEncryption
         }
         catch (Exception exception)
         {
-            EngineLog.Log(exception.Message);
+            KerrowLog.LogError(exception);
             throw;
         }
     }
