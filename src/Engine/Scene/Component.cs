@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quillo.Engine.Physics;
 using Quillo.Engine.Routines;
 
 namespace Quillo.Engine.Scene;
@@ -8,6 +9,7 @@ namespace Quillo.Engine.Scene;
 //   OnCreated and OnEnabled inside AddComponent / Instantiate (when the object is active),
 //   OnStart before the component's first frame, then every frame OnPhysicsStep (per physics step),
 //   OnUpdate, its routines, OnLateUpdate; OnDisabled and OnDestroyed when it goes away;
+//   the contact callbacks (collision and trigger enter, stay, exit) after each physics step;
 //   OnApplicationPause, OnApplicationFocus and OnApplicationQuit on application events.
 // An exception thrown by one callback is logged and the other components carry on.
 public abstract class Component
@@ -67,6 +69,32 @@ public abstract class Component
     }
 
     protected internal virtual void OnDisabled()
+    {
+    }
+
+    // Contacts of this object's colliders, sent after the physics step that saw them.
+    // The contact describes the other collider; its normal points away from that collider.
+    protected internal virtual void OnCollisionEnter(Contact contact)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay(Contact contact)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Contact contact)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
     {
     }
 

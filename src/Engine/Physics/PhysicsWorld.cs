@@ -1,0 +1,573 @@
+using System.Numerics;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Logging;
+using Quillo.Engine.Scene;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Quillo.Engine.Physics;
+
+// The physics of one running world, stepped by the runtime after the components' physics-step callbacks.
+// Each step: structural changes are applied, moved transforms place their bodies and bodiless colliders,
+// the simulation runs, moving bodies write their transforms, then contacts are reported.
+// Structural changes made while the simulation is locked wait for the end of its step.
+public sealed class PhysicsWorld : IPhysicsSimulation
+{
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+
+    private readonly AetherWorld simulation;
+    private readonly List<Body> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<SpringJoint> joints = new();
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<(object Target, bool Attach)> lockedChanges = new();
+    private readonly ShapeBuilder builder = new();
+    private AetherBody? ground;
+    private int lastColliderId;
+    private bool jointsPending;
+
+    internal PhysicsWorld()
+    {
+        simulation = new AetherWorld(DefaultGravity.ToAether());
+        // Contact reports must come one at a time, in order, on the thread that steps.
+        simulation.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        simulation.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        simulation.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        Contacts = new ContactTracker(simulation);
+        Queries = new QueryRunner(simulation);
+    }
+
+    // The current world's physics, made on first use.
+    public static PhysicsWorld Current => For(Runtime.Require());
+
+    public Vector2 Gravity
+    {
+        get => simulation.Gravity.ToNumerics();
+        set
+        {
+            if (PlaneMath.IsFinite(value)) simulation.Gravity = value.ToAether();
+        }
+    }
+
+    internal AetherWorld Simulation => simulation;
+    internal ContactTracker Contacts { get; }
+    internal QueryRunner Queries { get; }
+
+    internal static PhysicsWorld For(Runtime runtime)
+    {
+        switch (runtime.Physics)
+        {
+            case PhysicsWorld world:
+                return world;
+            case null:
+                var created = new PhysicsWorld();
+                runtime.Physics = created;
+                return created;
+            default:
+                throw new InvalidOperationException($"the runtime already steps another simulation ({runtime.Physics.GetType().Name})");
+        }
+    }
+
+    public void Step(float seconds)
+    {
+        if (!(seconds > 0f) || !float.IsFinite(seconds)) return;
+        ApplyPending();
+        FollowTransforms();
+        simulation.Step(seconds);
+        ApplyPending();
+        WriteTransforms();
+        Contacts.Dispatch();
+    }
+
+    // Builds what waits to be built, so queries and steps see every enabled collider and joint.
+    internal void ApplyPending()
+    {
+        if (simulation.IsLocked) return;
+        if (lockedChanges.Count > 0) ApplyLockedChanges();
+        for (var i = 0; i < pendingColliders.Count; i++)
+        {
+            var collider = pendingColliders[i];
+            collider.isPending = false;
+            if (collider.slot >= 0) Build(collider);
+        }
+        pendingColliders.Clear();
+        if (!jointsPending) return;
+        jointsPending = false;
+        foreach (var joint in joints)
+        {
+            if (joint.simulated is null) BuildJoint(joint);
+        }
+    }
+
+    internal void Attach(Body body)
+    {
+        if (Deferred(body, attach: true) || body.simulated is not null) return;
+        var transform = body.Transform;
+        body.world = this;
+        body.slot = bodies.Count;
+        bodies.Add(body);
+        body.syncedPosition = transform.Position;
+        body.syncedRotation = transform.Rotation;
+        body.syncedAngle = PlaneMath.AngleOf(body.syncedRotation);
+        var simulated = simulation.CreateBody(body.syncedPosition.ToPlane().ToAether(), body.syncedAngle, ToSimulated(body.Type));
+        simulated.Tag = body;
+        body.simulated = simulated;
+        body.triggerCount = 0;
+        ApplySettings(body);
+        simulated.LinearVelocity = body.HeldVelocity.ToAether();
+        simulated.AngularVelocity = body.HeldAngularVelocity * Body.ToRadians;
+        // Colliders on the object and below it may now belong to this body.
+        foreach (var collider in colliders)
+        {
+            if (collider.Transform.IsChildOf(transform)) MarkPending(collider);
+        }
+        jointsPending = true;
+    }
+
+    internal void Detach(Body body)
+    {
+        if (Deferred(body, attach: false)) return;
+        var simulated = body.simulated;
+        if (simulated is null) return;
+        body.KeepMotion(simulated.LinearVelocity.ToNumerics(), simulated.AngularVelocity * Body.ToDegrees);
+        foreach (var joint in joints)
+        {
+            if (joint.simulated is not null && (joint.simulated.BodyA == simulated || joint.simulated.BodyB == simulated)) RemoveJoint(joint);
+        }
+        // Its colliders find another carrier at the next build, unless they go away before it.
+        foreach (var collider in colliders)
+        {
+            if (collider.body != body) continue;
+            Forget(collider);
+            MarkPending(collider);
+        }
+        simulation.Remove(simulated);
+        body.simulated = null;
+        Unregister(bodies, body.slot, static (b, slot) => b.slot = slot);
+        body.slot = -1;
+    }
+
+    internal void Attach(Collider collider)
+    {
+        if (Deferred(collider, attach: true) || collider.slot >= 0) return;
+        collider.world = this;
+        if (collider.id == 0) collider.id = ++lastColliderId;
+        collider.slot = colliders.Count;
+        colliders.Add(collider);
+        MarkPending(collider);
+    }
+
+    internal void Detach(Collider collider)
+    {
+        if (Deferred(collider, attach: false) || collider.slot < 0) return;
+        Clear(collider);
+        Unregister(colliders, collider.slot, static (c, slot) => c.slot = slot);
+        collider.slot = -1;
+    }
+
+    internal void Attach(SpringJoint joint)
+    {
+        if (Deferred(joint, attach: true) || joints.Contains(joint)) return;
+        joint.world = this;
+        joints.Add(joint);
+        jointsPending = true;
+    }
+
+    internal void Detach(SpringJoint joint)
+    {
+        if (Deferred(joint, attach: false)) return;
+        RemoveJoint(joint);
+        joints.Remove(joint);
+    }
+
+    // The shape's values changed: build it again before the next step or query.
+    internal void Rebuild(Collider collider)
+    {
+        if (collider.slot >= 0) MarkPending(collider);
+    }
+
+    internal void Rebuild(SpringJoint joint)
+    {
+        if (!joints.Contains(joint)) return;
+        if (simulation.IsLocked)
+        {
+            jointsPending = true;
+            return;
+        }
+        RemoveJoint(joint);
+        jointsPending = true;
+    }
+
+    // Values a joint can take without being made again.
+    internal void Tune(SpringJoint joint)
+    {
+        var simulated = joint.simulated;
+        if (simulated is null) return;
+        simulated.Length = joint.Distance;
+        simulated.Frequency = joint.Frequency;
+        simulated.DampingRatio = joint.DampingRatio;
+        simulated.BodyA.Awake = true;
+        simulated.BodyB.Awake = true;
+    }
+
+    internal void ApplySettings(Body body)
+    {
+        var simulated = body.simulated;
+        if (simulated is null) return;
+        if (simulation.IsLocked)
+        {
+            lockedChanges.Add((body, true));
+            return;
+        }
+        var type = ToSimulated(body.Type);
+        var typeChanged = simulated.BodyType != type;
+        if (typeChanged) simulated.BodyType = type;
+        simulated.FixedRotation = body.FreezeRotation;
+        simulated.IsBullet = body.IsBullet;
+        // Aether has no gravity scale: a scaled body ignores the world's gravity and gets its own force each step.
+        simulated.IgnoreGravity = body.GravityScale != 1f;
+        simulated.SleepingAllowed = body.SleepingAllowed && body.triggerCount == 0;
+        if (!typeChanged) return;
+        ApplyMass(body);
+        if (type != AetherBodyType.Static) simulated.Awake = true;
+    }
+
+    // Keeps the body's mass as set whatever its shapes' areas are, spread as the shapes spread it.
+    internal void ApplyMass(Body body)
+    {
+        var simulated = body.simulated;
+        if (simulated is null || simulated.BodyType != AetherBodyType.Dynamic || simulation.IsLocked) return;
+        simulated.ResetMassData();
+        var shapeMass = simulated.Mass;
+        var shapeInertia = simulated.Inertia;
+        simulated.Mass = body.Mass;
+        if (shapeMass > 0f && shapeInertia > 0f) simulated.Inertia = shapeInertia * (body.Mass / shapeMass);
+    }
+
+    internal void ApplyMaterial(Collider collider)
+    {
+        var material = collider.Material;
+        collider.appliedMaterial = material;
+        collider.appliedMaterialVersion = material?.Version ?? 0;
+        var carrier = collider.carrier;
+        if (carrier is null) return;
+        var friction = material?.Friction ?? PhysicsMaterial.DefaultFriction;
+        var bounciness = material?.Bounciness ?? 0f;
+        foreach (var fixture in collider.fixtures)
+        {
+            fixture.Friction = friction;
+            fixture.Restitution = bounciness;
+        }
+        // Touching contacts mixed the old values when they began.
+        for (var edge = carrier.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (contact.FixtureA.Tag != collider && contact.FixtureB.Tag != collider) continue;
+            contact.ResetFriction();
+            contact.ResetRestitution();
+        }
+    }
+
+    // Game code set the body's position or rotation: place the simulated body there now.
+    internal void PlaceFromTransform(Body body)
+    {
+        if (body.simulated is null || simulation.IsLocked) return;
+        var transform = body.Transform;
+        Place(body, transform.Position, transform.Rotation);
+    }
+
+    internal AetherBody Ground => ground ??= simulation.CreateBody(nkast.Aether.Physics2D.Common.Vector2.Zero, 0f, AetherBodyType.Static);
+
+    private void FollowTransforms()
+    {
+        var gravity = simulation.Gravity;
+        foreach (var body in bodies)
+        {
+            var transform = body.Transform;
+            var position = transform.Position;
+            var rotation = transform.Rotation;
+            if (position != body.syncedPosition || rotation != body.syncedRotation) Place(body, position, rotation);
+            var scale = body.GravityScale;
+            var simulated = body.simulated!;
+            if (scale != 1f && scale != 0f && simulated.Awake && simulated.BodyType == AetherBodyType.Dynamic)
+            {
+                simulated.ApplyForce(gravity * (simulated.Mass * scale));
+            }
+        }
+        foreach (var collider in colliders) FollowTransform(collider);
+    }
+
+    private void FollowTransform(Collider collider)
+    {
+        var carrier = collider.carrier;
+        if (carrier is null) return;
+        var transform = collider.Transform;
+        if (transform.LossyScale != collider.builtScale)
+        {
+            Build(collider);
+            return;
+        }
+        if (collider.Material != collider.appliedMaterial || (collider.Material?.Version ?? 0) != collider.appliedMaterialVersion) ApplyMaterial(collider);
+        var body = collider.body;
+        if (body is null)
+        {
+            var position = transform.Position;
+            var rotation = transform.Rotation;
+            if (position == collider.followedPosition && rotation == collider.followedRotation) return;
+            collider.followedPosition = position;
+            collider.followedRotation = rotation;
+            carrier.SetTransform(position.ToPlane().ToAether(), PlaneMath.AngleOf(rotation));
+            WakeTouching(carrier);
+            return;
+        }
+        if (body.SceneObject == collider.SceneObject) return;
+        var (offset, angle) = PlacementOnBody(collider, body);
+        if (Vector2.DistanceSquared(offset, collider.builtPlacement) > 1e-10f || MathF.Abs(angle - collider.builtPlacementAngle) > 1e-5f) Build(collider);
+    }
+
+    private void WriteTransforms()
+    {
+        foreach (var body in bodies)
+        {
+            var simulated = body.simulated!;
+            if (simulated.BodyType == AetherBodyType.Static || !simulated.Awake) continue;
+            var transform = body.Transform;
+            var position = simulated.Position;
+            var synced = body.syncedPosition;
+            if (position.X != synced.X || position.Y != synced.Y)
+            {
+                transform.Position = new Vector3(position.X, position.Y, synced.Z);
+                body.syncedPosition = transform.Position;
+            }
+            var angle = simulated.Rotation;
+            if (angle != body.syncedAngle)
+            {
+                transform.Rotation = PlaneMath.RotationOf(angle);
+                body.syncedRotation = transform.Rotation;
+                body.syncedAngle = angle;
+            }
+        }
+    }
+
+    private void Place(Body body, Vector3 position, Quaternion rotation)
+    {
+        var simulated = body.simulated!;
+        var angle = PlaneMath.AngleOf(rotation);
+        body.syncedPosition = position;
+        body.syncedRotation = rotation;
+        body.syncedAngle = angle;
+        simulated.SetTransform(position.ToPlane().ToAether(), angle);
+        if (simulated.BodyType != AetherBodyType.Static) simulated.Awake = true;
+        WakeTouching(simulated);
+    }
+
+    // Contacts of a sleeping body are not updated: wake what a moved body may now touch or have left.
+    private static void WakeTouching(AetherBody moved)
+    {
+        for (var edge = moved.ContactList; edge is not null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType == AetherBodyType.Dynamic && !other.Awake) other.Awake = true;
+        }
+    }
+
+    private void Build(Collider collider)
+    {
+        Clear(collider);
+        if (!collider.IsActiveAndEnabled) return;
+        var transform = collider.Transform;
+        var body = FindBody(collider);
+        Vector2 offset = Vector2.Zero;
+        var angle = 0f;
+        AetherBody carrier;
+        if (body is null)
+        {
+            collider.followedPosition = transform.Position;
+            collider.followedRotation = transform.Rotation;
+            carrier = simulation.CreateBody(collider.followedPosition.ToPlane().ToAether(), PlaneMath.AngleOf(collider.followedRotation), AetherBodyType.Static);
+            carrier.Tag = collider;
+        }
+        else
+        {
+            carrier = body.simulated!;
+            if (body.SceneObject != collider.SceneObject) (offset, angle) = PlacementOnBody(collider, body);
+        }
+        collider.body = body;
+        collider.carrier = carrier;
+        collider.builtScale = transform.LossyScale;
+        collider.builtPlacement = offset;
+        collider.builtPlacementAngle = angle;
+        collider.builtAsTrigger = collider.IsTrigger;
+        var material = collider.Material;
+        collider.appliedMaterial = material;
+        collider.appliedMaterialVersion = material?.Version ?? 0;
+        builder.Begin(collider, carrier, collider.builtScale.ToPlane(), offset, angle, material?.Friction ?? PhysicsMaterial.DefaultFriction, material?.Bounciness ?? 0f);
+        try
+        {
+            collider.BuildShape(builder);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception, $"building the shape of {collider} failed");
+        }
+        finally
+        {
+            builder.End();
+        }
+        if (body is null) return;
+        if (collider.builtAsTrigger) body.triggerCount++;
+        ApplySettings(body);
+        ApplyMass(body);
+    }
+
+    // Takes the collider's fixtures out of the simulation.
+    private void Clear(Collider collider)
+    {
+        var carrier = collider.carrier;
+        if (carrier is null) return;
+        var body = collider.body;
+        if (body is null) simulation.Remove(carrier);
+        else
+        {
+            foreach (var fixture in collider.fixtures) carrier.Remove(fixture);
+        }
+        Forget(collider);
+        if (body?.simulated is null) return;
+        ApplySettings(body);
+        ApplyMass(body);
+    }
+
+    private static void Forget(Collider collider)
+    {
+        if (collider.body is not null && collider.builtAsTrigger) collider.body.triggerCount--;
+        collider.fixtures.Clear();
+        collider.carrier = null;
+        collider.body = null;
+    }
+
+    private void MarkPending(Collider collider)
+    {
+        if (collider.isPending) return;
+        collider.isPending = true;
+        pendingColliders.Add(collider);
+    }
+
+    // The nearest enabled body on the collider's object or above it.
+    private static Body? FindBody(Collider collider)
+    {
+        for (var current = collider.Transform; current is not null; current = current.Parent)
+        {
+            var components = current.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Body { simulated: not null } body) return body;
+            }
+        }
+        return null;
+    }
+
+    private static (Vector2 Offset, float Angle) PlacementOnBody(Collider collider, Body body)
+    {
+        var simulated = body.simulated!;
+        var bodyAngle = simulated.Rotation;
+        var transform = collider.Transform;
+        var offset = PlaneMath.Rotate(transform.Position.ToPlane() - simulated.Position.ToNumerics(), -bodyAngle);
+        return (offset, PlaneMath.AngleOf(transform.Rotation) - bodyAngle);
+    }
+
+    private void BuildJoint(SpringJoint joint)
+    {
+        if (!joint.IsActiveAndEnabled) return;
+        var own = joint.GetComponent<Body>();
+        if (own is null)
+        {
+            joint.WarnMissingBody();
+            return;
+        }
+        var connected = joint.ConnectedBody;
+        if (own.simulated is null || (connected is not null && connected.simulated is null)) return;
+        var anchor = joint.Anchor * own.Transform.LossyScale.ToPlane();
+        var other = connected?.simulated ?? Ground;
+        var otherAnchor = connected is null ? joint.ConnectedAnchor : joint.ConnectedAnchor * connected.Transform.LossyScale.ToPlane();
+        var simulated = new nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint(own.simulated, other, anchor.ToAether(), otherAnchor.ToAether(), false)
+        {
+            Tag = joint,
+        };
+        if (joint.AutoConfigureDistance) joint.TakeDistance(simulated.Length);
+        simulated.Length = joint.Distance;
+        simulated.Frequency = joint.Frequency;
+        simulated.DampingRatio = joint.DampingRatio;
+        simulation.Add(simulated);
+        joint.simulated = simulated;
+        own.simulated.Awake = true;
+        other.Awake = true;
+    }
+
+    private void RemoveJoint(SpringJoint joint)
+    {
+        if (joint.simulated is null) return;
+        if (joint.simulated.World is not null) simulation.Remove(joint.simulated);
+        joint.simulated = null;
+        jointsPending = true;
+    }
+
+    private bool Deferred(object target, bool attach)
+    {
+        if (!simulation.IsLocked) return false;
+        lockedChanges.Add((target, attach));
+        return true;
+    }
+
+    private void ApplyLockedChanges()
+    {
+        var changes = lockedChanges.ToArray();
+        lockedChanges.Clear();
+        foreach (var (target, attach) in changes)
+        {
+            switch (target)
+            {
+                case Body { simulated: not null } body when attach:
+                    ApplySettings(body);
+                    ApplyMass(body);
+                    break;
+                case Body body when !attach:
+                    Detach(body);
+                    break;
+                case Body body when body.IsActiveAndEnabled:
+                    Attach(body);
+                    break;
+                case Collider collider when !attach:
+                    Detach(collider);
+                    break;
+                case Collider collider when collider.IsActiveAndEnabled:
+                    Attach(collider);
+                    break;
+                case SpringJoint joint when !attach:
+                    Detach(joint);
+                    break;
+                case SpringJoint joint when joint.IsActiveAndEnabled:
+                    Attach(joint);
+                    break;
+            }
+        }
+    }
+
+    private static void Unregister<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        var last = list.Count - 1;
+        if (slot < last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+    }
+
+    private static AetherBodyType ToSimulated(BodyType type) => type switch
+    {
+        BodyType.Kinematic => AetherBodyType.Kinematic,
+        BodyType.Static => AetherBodyType.Static,
+        _ => AetherBodyType.Dynamic,
+    };
+}
