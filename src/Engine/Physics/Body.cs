@@ -112,8 +112,9 @@ public sealed class Body : Component
         set
         {
             if (!float.IsFinite(value)) return;
-            angularVelocity = value;
-            if (simulated is not null) simulated.AngularVelocity = value * ToRadians;
+            // A body with frozen rotation does not turn at all.
+            angularVelocity = freezeRotation ? 0f : value;
+            if (simulated is not null) simulated.AngularVelocity = angularVelocity * ToRadians;
         }
     }
 

@@ -3,8 +3,8 @@ using Quillo.Engine.Content;
 
 namespace Quillo.Engine.Physics;
 
-// A rectangle with round ends. Its size is the whole outline; the ends' radius is half the size across
-// the direction, and a capsule shorter than it is wide is a circle.
+// A rectangle with round ends that fills its size: the ends' radius is half the size across the
+// direction; a capsule no longer than it is wide is a circle that fits the size.
 public sealed class CapsuleCollider : Collider
 {
     [Serialized] private Vector2 size = new(0.5f, 1f);
@@ -39,7 +39,7 @@ public sealed class CapsuleCollider : Collider
         var isVertical = direction == CapsuleDirection.Vertical;
         var across = isVertical ? scaled.X : scaled.Y;
         var along = isVertical ? scaled.Y : scaled.X;
-        var radius = across * 0.5f;
+        var radius = MathF.Min(across, along) * 0.5f;
         var halfStraight = Math.Max(0f, along * 0.5f - radius);
         var axis = isVertical ? Vector2.UnitY : Vector2.UnitX;
         if (halfStraight < ShapeBuilder.MinimumSize)

@@ -224,6 +224,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         var typeChanged = simulated.BodyType != type;
         if (typeChanged) simulated.BodyType = type;
         simulated.FixedRotation = body.FreezeRotation;
+        if (body.FreezeRotation) simulated.AngularVelocity = 0f;
         simulated.IsBullet = body.IsBullet;
         // Aether has no gravity scale: a scaled body ignores the world's gravity and gets its own force each step.
         simulated.IgnoreGravity = body.GravityScale != 1f;
