@@ -8,7 +8,7 @@ internal sealed class ContactPair
 {
     public Collider A = null!;
     public Collider B = null!;
-    public long Key;
+    public (int Low, int High, bool IsTrigger) Key;
     public bool IsTrigger;
     // The simulation's touching contacts between the two; none left means the pair has separated.
     public readonly List<AetherContact> Touching = new(2);

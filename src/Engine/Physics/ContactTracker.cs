@@ -18,7 +18,9 @@ internal sealed class ContactTracker
         Exit,
     }
 
-    private readonly Dictionary<long, ContactPair> byKey = new();
+    // Keyed by the two colliders' ids and whether the pair is a trigger one: turning a collider into a
+    // trigger ends its collisions and begins trigger contacts instead.
+    private readonly Dictionary<(int Low, int High, bool IsTrigger), ContactPair> byKey = new();
     private readonly List<ContactPair> pairs = new();
     private readonly Stack<ContactPair> spare = new();
     private readonly List<Component> receivers = new();
@@ -54,8 +56,7 @@ internal sealed class ContactTracker
 
     private bool OnBegin(AetherContact contact)
     {
-        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b) return true;
-        var key = KeyOf(a, b);
+        if (!TryKey(contact, out var a, out var b, out var key)) return true;
         if (!byKey.TryGetValue(key, out var pair))
         {
             pair = spare.Count > 0 ? spare.Pop() : new ContactPair();
@@ -63,7 +64,7 @@ internal sealed class ContactTracker
             pair.A = aFirst ? a : b;
             pair.B = aFirst ? b : a;
             pair.Key = key;
-            pair.IsTrigger = a.IsTrigger || b.IsTrigger;
+            pair.IsTrigger = key.IsTrigger;
             byKey.Add(key, pair);
             pairs.Add(pair);
         }
@@ -75,15 +76,20 @@ internal sealed class ContactTracker
 
     private void OnEnd(AetherContact contact)
     {
-        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b) return;
-        if (byKey.TryGetValue(KeyOf(a, b), out var pair)) pair.Touching.Remove(contact);
+        if (TryKey(contact, out _, out _, out var key) && byKey.TryGetValue(key, out var pair)) pair.Touching.Remove(contact);
     }
 
-    private static long KeyOf(Collider a, Collider b)
+    // The fixtures' own sensor flags tell the kind: they are what the contact was made with.
+    private static bool TryKey(AetherContact contact, out Collider a, out Collider b, out (int Low, int High, bool IsTrigger) key)
     {
-        var low = Math.Min(a.id, b.id);
-        var high = Math.Max(a.id, b.id);
-        return ((long)low << 32) | (uint)high;
+        var fixtureA = contact.FixtureA;
+        var fixtureB = contact.FixtureB;
+        a = (fixtureA.Tag as Collider)!;
+        b = (fixtureB.Tag as Collider)!;
+        key = default;
+        if (a is null || b is null || a == b) return false;
+        key = (Math.Min(a.id, b.id), Math.Max(a.id, b.id), fixtureA.IsSensor || fixtureB.IsSensor);
+        return true;
     }
 
     private static void TakeFirstTouch(ContactPair pair, AetherContact contact)

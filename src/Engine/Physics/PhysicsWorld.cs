@@ -110,7 +110,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         body.syncedPosition = transform.Position;
         body.syncedRotation = transform.Rotation;
         body.syncedAngle = PlaneMath.AngleOf(body.syncedRotation);
-        var simulated = simulation.CreateBody(body.syncedPosition.ToPlane().ToAether(), body.syncedAngle, ToSimulated(body.Type));
+        var simulated = simulation.CreateBody(PlaneMath.FiniteOrOrigin(body.syncedPosition), PlaneMath.FiniteOrZero(body.syncedAngle), ToSimulated(body.Type));
         simulated.Tag = body;
         body.simulated = simulated;
         body.triggerCount = 0;
@@ -316,9 +316,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             var position = transform.Position;
             var rotation = transform.Rotation;
             if (position == collider.followedPosition && rotation == collider.followedRotation) return;
+            var turn = PlaneMath.AngleOf(rotation);
+            if (!PlaneMath.IsFinite(position.ToPlane()) || !float.IsFinite(turn)) return;
             collider.followedPosition = position;
             collider.followedRotation = rotation;
-            carrier.SetTransform(position.ToPlane().ToAether(), PlaneMath.AngleOf(rotation));
+            carrier.SetTransform(position.ToPlane().ToAether(), turn);
             WakeTouching(carrier);
             return;
         }
@@ -355,6 +357,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         var simulated = body.simulated!;
         var angle = PlaneMath.AngleOf(rotation);
+        // A transform that is not a number would spread NaN through every body it touches.
+        if (!PlaneMath.IsFinite(position.ToPlane()) || !float.IsFinite(angle)) return;
         body.syncedPosition = position;
         body.syncedRotation = rotation;
         body.syncedAngle = angle;
@@ -386,7 +390,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         {
             collider.followedPosition = transform.Position;
             collider.followedRotation = transform.Rotation;
-            carrier = simulation.CreateBody(collider.followedPosition.ToPlane().ToAether(), PlaneMath.AngleOf(collider.followedRotation), AetherBodyType.Static);
+            carrier = simulation.CreateBody(PlaneMath.FiniteOrOrigin(collider.followedPosition), PlaneMath.FiniteOrZero(PlaneMath.AngleOf(collider.followedRotation)), AetherBodyType.Static);
             carrier.Tag = collider;
         }
         else

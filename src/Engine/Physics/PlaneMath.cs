@@ -23,6 +23,11 @@ internal static class PlaneMath
 
     public static bool IsFinite(Vector2 value) => float.IsFinite(value.X) && float.IsFinite(value.Y);
 
+    // Where to put a new body when its transform is not a number: the origin, unturned.
+    public static AetherVector2 FiniteOrOrigin(Vector3 position) => IsFinite(position.ToPlane()) ? position.ToPlane().ToAether() : default;
+
+    public static float FiniteOrZero(float angle) => float.IsFinite(angle) ? angle : 0f;
+
     public static Vector2 Rotate(Vector2 value, float radians)
     {
         var (sin, cos) = MathF.SinCos(radians);

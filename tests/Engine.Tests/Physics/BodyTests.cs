@@ -59,6 +59,22 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(270f, ball.Rotation < 0f ? ball.Rotation + 360f : ball.Rotation, 2);
     }
 
+    [Fact]
+    public void A_transform_that_is_not_a_number_leaves_the_body_and_its_neighbours_where_they_were()
+    {
+        PhysicsObjects.Floor();
+        var ball = PhysicsObjects.Ball(new Vector2(0f, 0.5f));
+        var neighbour = PhysicsObjects.Ball(new Vector2(1f, 0.5f), name: "Neighbour");
+        host.RunFrames(10);
+
+        ball.Transform.Position = new Vector3(float.NaN, 0.5f, 0f);
+        host.RunFrames(10);
+
+        Assert.Equal(0f, ball.Position.X, 0.01f);
+        Assert.Equal(0.5f, neighbour.Position.Y, 0.01f);
+        Assert.Equal(1f, neighbour.Position.X, 0.01f);
+    }
+
     [Theory]
     [InlineData(1f, -10f)]
     [InlineData(0f, 0f)]

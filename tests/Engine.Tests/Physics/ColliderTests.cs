@@ -151,16 +151,19 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
-    public void Making_a_collider_a_trigger_lets_what_rests_on_it_fall_through()
+    public void Making_a_collider_a_trigger_ends_the_collision_and_lets_what_rests_on_it_fall_through()
     {
         var floor = PhysicsObjects.Floor();
         var ball = PhysicsObjects.Ball(new Vector2(0f, 0.5f));
+        var journal = new List<string>();
+        ball.Record(journal);
         host.RunFrames(20);
 
         floor.IsTrigger = true;
-        host.RunFrames(30);
+        host.RunFrames(60);
 
-        Assert.True(ball.Position.Y < -1f);
+        Assert.True(ball.Position.Y < -2f);
+        Assert.Equal(new[] { "Ball enters Floor", "Ball stays on Floor", "Ball leaves Floor", "Ball enters trigger Floor", "Ball stays in trigger Floor", "Ball leaves trigger Floor" }, journal.Folded());
     }
 
     private static bool PlaneMathIsFinite(Vector2 value) => float.IsFinite(value.X) && float.IsFinite(value.Y);
