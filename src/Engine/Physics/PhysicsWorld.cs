@@ -192,7 +192,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (!joints.Contains(joint)) return;
         if (simulation.IsLocked)
         {
-            jointsPending = true;
+            lockedChanges.Add((joint, false));
+            lockedChanges.Add((joint, true));
             return;
         }
         RemoveJoint(joint);
@@ -238,7 +239,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     internal void ApplyMass(Body body)
     {
         var simulated = body.simulated;
-        if (simulated is null || simulated.BodyType != AetherBodyType.Dynamic || simulation.IsLocked) return;
+        if (simulated is null || simulated.BodyType != AetherBodyType.Dynamic) return;
+        if (simulation.IsLocked)
+        {
+            lockedChanges.Add((body, true));
+            return;
+        }
         simulated.ResetMassData();
         var shapeMass = simulated.Mass;
         var shapeInertia = simulated.Inertia;
