@@ -205,6 +205,27 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_template_is_simulated_where_it_is_placed_after_it_is_made()
+    {
+        PhysicsObjects.Floor();
+        var bouncy = new PhysicsMaterial(0.4f, 0.5f);
+        var template = SceneObject.CreateTemplate("Ball");
+        template.AddComponent<Body>().Mass = 2f;
+        template.AddComponent<CircleCollider>().Material = bouncy;
+
+        var copy = SceneObject.Instantiate(template);
+        copy.Transform.Position = new Vector3(4f, 3f, 0f);
+        host.RunFrames(150);
+
+        var body = copy.GetComponent<Body>()!;
+        Assert.Equal(2f, body.Mass);
+        Assert.Same(bouncy, copy.GetComponent<CircleCollider>()!.Material);
+        Assert.Equal(4f, body.Position.X, 0.01f);
+        Assert.Equal(0.5f, body.Position.Y, 0.02f);
+        Assert.Equal(Vector3.Zero, template.Transform.Position);
+    }
+
+    [Fact]
     public void A_child_collider_without_a_body_is_part_of_its_parents_body()
     {
         PhysicsObjects.Floor();
