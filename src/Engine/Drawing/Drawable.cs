@@ -1,11 +1,41 @@
+using Quillo.Engine.Hosting;
 using Quillo.Engine.Scene;
 
 namespace Quillo.Engine.Drawing;
 
-// A component that draws itself each frame; lower draw orders are drawn first.
+// A component that draws itself each frame. Drawables are drawn layer by layer in the order of
+// SortingLayers, and inside a layer by sortingOrder (lower first); equal ones keep the order in
+// which they were enabled. World drawables are drawn through every camera that sees them,
+// screen drawables once after the cameras.
 public abstract class Drawable : Component
 {
-    public int drawOrder;
+    public string sortingLayer = SortingLayers.Default;
+    public int sortingOrder;
+
+    // Filled by the draw pass each frame before sorting.
+    internal int sortLayerIndex;
+    internal int sortSequence;
+
+    public virtual DrawSpace Space => DrawSpace.World;
+
+    // Seen by at least one camera (screen drawables always are); a drawable without bounds counts as seen.
+    public bool IsVisible
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return false;
+            if (Space == DrawSpace.Screen || !TryGetBounds(out var bounds)) return true;
+            return Runtime.Current?.DrawPass.IsSeenByAnyCamera(bounds) ?? false;
+        }
+    }
 
     protected internal abstract void Draw(IDrawSurface surface);
+
+    // The world rectangle this drawable covers, used to skip what no camera sees; false when it
+    // cannot tell, and then it is always drawn.
+    public virtual bool TryGetBounds(out Rect bounds)
+    {
+        bounds = default;
+        return false;
+    }
 }

@@ -1,3 +1,4 @@
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Input;
 using Quillo.Engine.Logging;
 
@@ -9,9 +10,10 @@ public sealed class HeadlessHost : IDisposable
     // 2026-01-01T00:00:00Z: a fixed start for the wall clock keeps dated texts repeatable.
     public const long DefaultWallClockStart = 1_767_225_600_000;
 
-    public HeadlessHost(float frameSeconds = 1f / 60f, long wallClockStartMilliseconds = DefaultWallClockStart)
+    public HeadlessHost(float frameSeconds = 1f / 60f, long wallClockStartMilliseconds = DefaultWallClockStart, IDrawSurface? surface = null)
     {
         FrameSeconds = frameSeconds;
+        Surface = surface;
         Runtime = new Runtime(wallClockStartMilliseconds) { InputSource = Input };
     }
 
@@ -19,7 +21,10 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput Input { get; } = new();
     public float FrameSeconds { get; set; }
 
-    public void RunFrame() => Runtime.RunFrame(FrameSeconds, surface: null);
+    // Where frames are drawn (a DrawRecorder in tests); none skips drawing.
+    public IDrawSurface? Surface { get; set; }
+
+    public void RunFrame() => Runtime.RunFrame(FrameSeconds, Surface);
 
     public void RunFrames(int count)
     {

@@ -22,6 +22,7 @@ public sealed class Runtime : IDisposable
         Clock = new GameClock(wallClockStartMilliseconds);
         current = this;
         MainThread.BindToCurrentThread();
+        DrawingAssets.RegisterLoaders();
     }
 
     public static Runtime? Current => current;
@@ -39,6 +40,7 @@ public sealed class Runtime : IDisposable
     internal ComponentRegistry Components { get; } = new();
     internal RoutineScheduler Routines { get; } = new();
     internal DestroyQueue Destroys { get; } = new();
+    internal DrawPass DrawPass { get; } = new();
 
     // Called at the end of each frame, after destroys and scene loads (frame benchmarks and tests hook here).
     public event Action? FrameEnded;
@@ -56,7 +58,7 @@ public sealed class Runtime : IDisposable
         Components.RunUpdates();
         Routines.Resume(Clock, endOfFrame: false);
         Components.RunLateUpdates();
-        if (surface is not null) Draw(surface);
+        if (surface is not null) DrawPass.Run(surface, Components.Drawables);
         Routines.Resume(Clock, endOfFrame: true);
         Destroys.RunDue(Clock.ScaledTime);
         Scenes.RunPendingLoads();
@@ -102,41 +104,6 @@ public sealed class Runtime : IDisposable
             finally
             {
                 Clock.ExitPhysicsStep();
-            }
-        }
-    }
-
-    private readonly List<Drawable> drawOrder = new();
-
-    private void Draw(IDrawSurface surface)
-    {
-        var drawables = Components.Drawables;
-        drawOrder.Clear();
-        for (var i = 0; i < drawables.Count; i++)
-        {
-            if (drawables[i] is Drawable drawable) drawOrder.Add(drawable);
-        }
-        // Insertion sort: stable, and nearly free when the order did not change since last frame.
-        for (var i = 1; i < drawOrder.Count; i++)
-        {
-            var item = drawOrder[i];
-            var j = i - 1;
-            while (j >= 0 && drawOrder[j].drawOrder > item.drawOrder)
-            {
-                drawOrder[j + 1] = drawOrder[j];
-                j--;
-            }
-            drawOrder[j + 1] = item;
-        }
-        foreach (var drawable in drawOrder)
-        {
-            try
-            {
-                drawable.Draw(surface);
-            }
-            catch (Exception exception)
-            {
-                ComponentRegistry.Log(drawable, "Draw", exception);
             }
         }
     }

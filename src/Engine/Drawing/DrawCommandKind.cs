@@ -1,0 +1,13 @@
+namespace Quillo.Engine.Drawing;
+
+public enum DrawCommandKind
+{
+    Clear,
+    BeginCamera,
+    EndCamera,
+    Rectangle,
+    Texture,
+    Strip,
+    Text,
+    ScreenPass,
+}

@@ -1,0 +1,147 @@
+using Quillo.Engine.Cameras;
+using Quillo.Engine.Logging;
+using Quillo.Engine.Scene;
+
+namespace Quillo.Engine.Drawing;
+
+// The drawing of one world's frame: every camera in depth order draws the world drawables it
+// sees, sorted by layer, then order in layer, then the order they were enabled in, and runs its
+// screen effects; then the screen drawables are drawn over all cameras, sorted the same way.
+internal sealed class DrawPass
+{
+    private static readonly Comparison<Drawable> byDrawOrder = CompareDrawOrder;
+
+    private readonly List<Camera> cameras = new();
+    private readonly List<Drawable> world = new();
+    private readonly List<Drawable> screen = new();
+
+    private Sprite? defaultParticleSprite;
+
+    public SortingLayerList Layers { get; } = new();
+
+    // What particles look like when their emitter has no sprite: a soft round dot one unit across.
+    public Sprite DefaultParticleSprite => defaultParticleSprite ??= ShapeSprites.Circle(32, 32f);
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in cameras)
+            {
+                if (camera.SceneObject.Tag == Camera.MainCameraTag) return camera;
+            }
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    public void AddCamera(Camera camera)
+    {
+        if (!cameras.Contains(camera)) cameras.Add(camera);
+    }
+
+    public void RemoveCamera(Camera camera) => cameras.Remove(camera);
+
+    public bool IsSeenByAnyCamera(Rect bounds)
+    {
+        foreach (var camera in cameras)
+        {
+            if (camera.WorldRect.Overlaps(bounds)) return true;
+        }
+        return false;
+    }
+
+    public void Run(IDrawSurface surface, CallbackList drawables)
+    {
+        Collect(drawables);
+        SortCamerasByDepth();
+        surface.BeginFrame();
+        if (cameras.Count == 0) surface.Clear(Color.Black);
+        for (var i = 0; i < cameras.Count; i++) DrawCamera(surface, cameras[i], clear: i == 0);
+        foreach (var drawable in screen) DrawOne(surface, drawable);
+        surface.EndFrame();
+    }
+
+    private void Collect(CallbackList drawables)
+    {
+        world.Clear();
+        screen.Clear();
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            if (drawables[i] is not Drawable drawable) continue;
+            drawable.sortLayerIndex = Layers.SortIndexOf(drawable.sortingLayer);
+            drawable.sortSequence = i;
+            (drawable.Space == DrawSpace.Screen ? screen : world).Add(drawable);
+        }
+        // The sequence makes the order total, so the unstable sort is deterministic and allocates nothing.
+        world.Sort(byDrawOrder);
+        screen.Sort(byDrawOrder);
+    }
+
+    private void SortCamerasByDepth()
+    {
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && cameras[j].depth > camera.depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = camera;
+        }
+    }
+
+    private void DrawCamera(IDrawSurface surface, Camera camera, bool clear)
+    {
+        var view = camera.View;
+        var seen = view.WorldRect;
+        surface.BeginCamera(view);
+        if (clear) surface.Clear(camera.backgroundColor);
+        foreach (var drawable in world)
+        {
+            if (drawable.TryGetBounds(out var bounds) && !seen.Overlaps(bounds)) continue;
+            DrawOne(surface, drawable);
+        }
+        RunScreenEffects(surface, camera);
+        surface.EndCamera();
+    }
+
+    private static void RunScreenEffects(IDrawSurface surface, Camera camera)
+    {
+        var components = camera.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ScreenEffect effect || !effect.IsActiveAndEnabled) continue;
+            try
+            {
+                effect.Render(surface);
+            }
+            catch (Exception exception)
+            {
+                EngineLog.Exception(exception, $"screen effect {effect} failed");
+            }
+        }
+    }
+
+    private static void DrawOne(IDrawSurface surface, Drawable drawable)
+    {
+        try
+        {
+            drawable.Draw(surface);
+        }
+        catch (Exception exception)
+        {
+            ComponentRegistry.Log(drawable, "Draw", exception);
+        }
+    }
+
+    private static int CompareDrawOrder(Drawable a, Drawable b)
+    {
+        if (a.sortLayerIndex != b.sortLayerIndex) return a.sortLayerIndex.CompareTo(b.sortLayerIndex);
+        if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
+        return a.sortSequence.CompareTo(b.sortSequence);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Quillo.Engine.Images;
+using Quillo.Engine.Logging;
+using Quillo.Engine.Resources;
+
+namespace Quillo.Engine.Drawing;
+
+// Drawing assets read through Resources: sprites and textures from PNG or JPEG files (a sprite
+// is the whole picture, pivot in the centre, 100 texels a unit, named after its file), shaders
+// from GLSL fragment files, and materials from small JSON files:
+//   { "color": [1, 1, 1, 0.5], "shader": "Shaders/Ripple" }
+// whose colour is RGBA from 0 to 1 and whose shader is a resource path.
+internal static class DrawingAssets
+{
+    private static readonly string[] pictureExtensions = [".png", ".jpg", ".jpeg"];
+
+    public static void RegisterLoaders()
+    {
+        Resources.Resources.RegisterLoader(new ResourceLoader(typeof(Texture), pictureExtensions, (file, path, _) => LoadTexture(file, path)));
+        Resources.Resources.RegisterLoader(new ResourceLoader(typeof(Sprite), pictureExtensions, (file, path, _) => LoadTexture(file, path) is { } texture ? Sprite.Create(texture) : null));
+        Resources.Resources.RegisterLoader(new ResourceLoader(typeof(Shader), [".fs", ".glsl"], (file, path, _) => new Shader(NameOf(path), File.ReadAllText(file))));
+        Resources.Resources.RegisterLoader(new ResourceLoader(typeof(Material), [".material"], (file, path, _) => LoadMaterial(file, path)));
+    }
+
+    private static Texture? LoadTexture(string file, string path)
+    {
+        var image = Image.Decode(File.ReadAllBytes(file));
+        return image is null ? null : new Texture(image, NameOf(path));
+    }
+
+    private static Material? LoadMaterial(string file, string path)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllText(file));
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            EngineLog.Error($"material '{path}' is not a JSON object");
+            return null;
+        }
+        var material = new Material(name: NameOf(path));
+        if (root.TryGetProperty("color", out var color)) material.Color = ReadColor(color, path);
+        if (root.TryGetProperty("shader", out var shader) && shader.ValueKind == JsonValueKind.String)
+        {
+            material.Shader = Resources.Resources.Load<Shader>(shader.GetString()!);
+            if (material.Shader is null) EngineLog.Error($"material '{path}' names the shader '{shader.GetString()}', which does not exist");
+        }
+        return material;
+    }
+
+    private static Color ReadColor(JsonElement element, string path)
+    {
+        var channels = new float[] { 1f, 1f, 1f, 1f };
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() is < 3 or > 4)
+        {
+            EngineLog.Error($"material '{path}' has a colour that is not 3 or 4 numbers; white is used");
+            return Color.White;
+        }
+        var i = 0;
+        foreach (var channel in element.EnumerateArray())
+        {
+            if (channel.ValueKind != JsonValueKind.Number)
+            {
+                EngineLog.Error($"material '{path}' has a colour that is not 3 or 4 numbers; white is used");
+                return Color.White;
+            }
+            channels[i++] = channel.GetSingle();
+        }
+        return Color.FromFloats(channels[0], channels[1], channels[2], channels[3]);
+    }
+
+    private static string NameOf(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+
+namespace Quillo.Engine.Drawing;
+
+// Emits particles from its object's position for `duration` seconds of game time (again and
+// again when looping): rateOverTime a second plus the bursts at their times. Each particle flies
+// at startSpeed within spreadAngle degrees around the object's up direction, lives
+// startLifetime seconds, and is tinted startColor times colorOverLife at its age (0 born,
+// 1 expiring). Particles are simulated in world space, so they stay behind when the object moves.
+public sealed class ParticleEmitter : Drawable
+{
+    public Sprite? sprite;
+    public float duration = 1f;
+    public bool looping;
+    public bool playOnStart = true;
+    public float startLifetime = 1f;
+    public float startSpeed = 5f;
+    public float startSize = 0.2f;
+    public Color startColor = Color.White;
+    public ColorGradient? colorOverLife;
+    public float rateOverTime = 10f;
+    public List<ParticleBurst> bursts = new();
+    public float spreadAngle = 360f;
+    public int maxParticles = 1000;
+    public int randomSeed;
+
+    private static readonly Comparison<ParticleBurst> byTime = static (a, b) => a.time.CompareTo(b.time);
+
+    private Particle[] particles = [];
+    private int count;
+    private float playbackTime;
+    private float rateCarry;
+    private int nextBurst;
+    private Random random = new(0);
+    private Rect bounds;
+
+    public bool IsEmitting { get; private set; }
+
+    // Emitting, or with particles still alive.
+    public bool IsPlaying => IsEmitting || count > 0;
+
+    public int ParticleCount => count;
+
+    // Seconds since the current loop started; it stops at duration once a one-shot emitter is done.
+    public float Time => playbackTime;
+
+    public void Play()
+    {
+        if (IsEmitting) return;
+        bursts.Sort(byTime);
+        if (count == 0) random = new Random(randomSeed);
+        IsEmitting = true;
+        playbackTime = 0f;
+        rateCarry = 0f;
+        nextBurst = 0;
+    }
+
+    // Stops emitting; particles already out live their lives.
+    public void Stop() => IsEmitting = false;
+
+    public void Clear() => count = 0;
+
+    // Emits particles at once, whether or not the emitter plays.
+    public void Emit(int number)
+    {
+        EnsureCapacity();
+        var origin = Origin();
+        for (var i = 0; i < number && count < particles.Length; i++) Spawn(origin);
+        UpdateBounds();
+    }
+
+    protected internal override void OnStart()
+    {
+        if (playOnStart) Play();
+    }
+
+    protected internal override void OnUpdate() => Step(Hosting.Runtime.Require().Clock.DeltaTime);
+
+    public override bool TryGetBounds(out Rect area)
+    {
+        area = bounds;
+        return true;
+    }
+
+    protected internal override void Draw(IDrawSurface surface)
+    {
+        var shown = sprite ?? Hosting.Runtime.Require().DrawPass.DefaultParticleSprite;
+        var aspect = shown.Size.Y > 0f ? shown.Size.X / shown.Size.Y : 1f;
+        for (var i = 0; i < count; i++)
+        {
+            ref var particle = ref particles[i];
+            var height = particle.Size;
+            var width = height * aspect;
+            var quad = new Matrix3x2(width, 0f, 0f, -height, particle.Position.X - width / 2f, particle.Position.Y + height / 2f);
+            var age = particle.Age / particle.Lifetime;
+            var tint = colorOverLife is null ? startColor : startColor * colorOverLife.Evaluate(age);
+            surface.DrawTexture(shown.Texture, shown.Rect, quad, tint);
+        }
+    }
+
+    private void Step(float seconds)
+    {
+        Age(seconds);
+        if (IsEmitting) EmitDue(seconds);
+        UpdateBounds();
+    }
+
+    private void Age(float seconds)
+    {
+        for (var i = count - 1; i >= 0; i--)
+        {
+            ref var particle = ref particles[i];
+            particle.Age += seconds;
+            // A tolerance keeps 30 frames of 1/60 s from falling short of half a second.
+            if (particle.Age >= particle.Lifetime - 1e-5f)
+            {
+                particles[i] = particles[--count];
+                continue;
+            }
+            particle.Position += particle.Velocity * seconds;
+        }
+    }
+
+    private void EmitDue(float seconds)
+    {
+        EnsureCapacity();
+        var origin = Origin();
+        var length = Math.Max(duration, 0f);
+        var remaining = seconds;
+        while (IsEmitting)
+        {
+            var reached = Math.Min(playbackTime + remaining, length);
+            EmitBursts(reached, origin);
+            EmitRate(reached - playbackTime, origin);
+            remaining -= reached - playbackTime;
+            playbackTime = reached;
+            if (playbackTime < length) return;
+            // A loop of no length would never end; it emits its bursts once, like a one-shot.
+            if (!looping || length <= 0f)
+            {
+                IsEmitting = false;
+                return;
+            }
+            playbackTime = 0f;
+            nextBurst = 0;
+            if (remaining <= 0f) return;
+        }
+    }
+
+    private void EmitBursts(float upTo, Vector2 origin)
+    {
+        while (nextBurst < bursts.Count && bursts[nextBurst].time <= upTo)
+        {
+            var burst = bursts[nextBurst++];
+            for (var i = 0; i < burst.count && count < particles.Length; i++) Spawn(origin);
+        }
+    }
+
+    private void EmitRate(float seconds, Vector2 origin)
+    {
+        rateCarry += Math.Max(rateOverTime, 0f) * Math.Max(seconds, 0f);
+        while (rateCarry >= 1f)
+        {
+            rateCarry -= 1f;
+            if (count < particles.Length) Spawn(origin);
+        }
+    }
+
+    private void Spawn(Vector2 origin)
+    {
+        var up = Transform.Up;
+        var spread = (float)(random.NextDouble() - 0.5) * spreadAngle * (MathF.PI / 180f);
+        var direction = Vector2.Transform(new Vector2(up.X, up.Y), Matrix3x2.CreateRotation(spread));
+        particles[count++] = new Particle
+        {
+            Position = origin,
+            Velocity = direction * startSpeed,
+            Lifetime = Math.Max(startLifetime, 1e-4f),
+            Size = startSize,
+        };
+    }
+
+    private void EnsureCapacity()
+    {
+        var capacity = Math.Max(maxParticles, 0);
+        if (particles.Length == capacity) return;
+        Array.Resize(ref particles, capacity);
+        count = Math.Min(count, capacity);
+    }
+
+    private Vector2 Origin()
+    {
+        var position = Transform.Position;
+        return new Vector2(position.X, position.Y);
+    }
+
+    private void UpdateBounds()
+    {
+        if (count == 0)
+        {
+            bounds = new Rect(Origin().X, Origin().Y, 0f, 0f);
+            return;
+        }
+        var min = particles[0].Position;
+        var max = min;
+        var largest = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            min = Vector2.Min(min, particles[i].Position);
+            max = Vector2.Max(max, particles[i].Position);
+            largest = Math.Max(largest, particles[i].Size);
+        }
+        var margin = new Vector2(largest);
+        bounds = Rect.FromMinMax(min - margin, max + margin);
+    }
+
+    private struct Particle
+    {
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Quillo.Engine.Drawing;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

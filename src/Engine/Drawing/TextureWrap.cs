@@ -1,0 +1,7 @@
+namespace Quillo.Engine.Drawing;
+
+public enum TextureWrap
+{
+    Clamp,
+    Repeat,
+}
