@@ -36,6 +36,7 @@ public sealed class CameraFollow : Component
             transitionDuration = transitionDuration,
             offset = offset,
         };
+        added.Advance(0f);
         targets.Add(added);
         return added;
     }
@@ -71,6 +72,7 @@ public sealed class CameraFollow : Component
     public void MoveInstantlyToTargets()
     {
         var camera = Camera;
+        AdvanceTargets(0f);
         if (camera is null || !TryGetMiddle(out var middle)) return;
         var view = camera.View;
         var goal = middle;

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Quillo.Engine.Cameras;
+using Quillo.Engine.Drawing;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Logging;
+using Quillo.Engine.Scene;
+
+namespace Quillo.Engine.Tests.Drawing;
+
+public sealed class DrawOrderTests : IDisposable
+{
+    private readonly DrawRecorder recorder = new();
+    private readonly HeadlessHost host;
+    private readonly Sprite square = ShapeSprites.Rectangle(10, 10);
+
+    public DrawOrderTests()
+    {
+        host = new HeadlessHost(surface: recorder);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.backgroundColor = new Color(1, 2, 3);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Layers_come_first_then_order_in_layer_then_the_order_they_were_enabled_in()
+    {
+        SortingLayers.Define("Background", "Default", "Foreground");
+        Sprite("front", "Foreground", -100);
+        Sprite("default 5 enabled first", "Default", 5);
+        Sprite("back", "Background", 50);
+        Sprite("default 5 enabled second", "Default", 5);
+        Sprite("first default", "Default", -1);
+        Sprite("back low", "Background", 0);
+
+        host.RunFrame();
+
+        Assert.Equal(new[] { "back low", "back", "first default", "default 5 enabled first", "default 5 enabled second", "front" }, DrawnTextures());
+    }
+
+    [Fact]
+    public void Changing_a_layer_or_an_order_takes_effect_in_the_next_frame()
+    {
+        SortingLayers.Define("Background", "Default");
+        var a = Sprite("a", "Default", 0);
+        Sprite("b", "Default", 1);
+        host.RunFrame();
+        Assert.Equal(new[] { "a", "b" }, DrawnTextures());
+
+        a.sortingOrder = 2;
+        host.RunFrame();
+        Assert.Equal(new[] { "b", "a" }, DrawnTextures());
+
+        a.sortingLayer = "Background";
+        host.RunFrame();
+        Assert.Equal(new[] { "a", "b" }, DrawnTextures());
+    }
+
+    [Fact]
+    public void An_unknown_layer_draws_as_default_and_is_reported_once()
+    {
+        using var log = new LogCapture();
+        SortingLayers.Define("Background", "Default", "Foreground");
+        Sprite("front", "Foreground", 0);
+        Sprite("lost", "Nowhere", 0);
+        Sprite("back", "Background", 0);
+
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { "back", "lost", "front" }, DrawnTextures());
+        Assert.Single(log.At(LogLevel.Warning), line => line.Contains("'Nowhere'"));
+    }
+
+    [Fact]
+    public void Default_is_always_a_layer()
+    {
+        SortingLayers.Define("Back", "Front");
+
+        Assert.Equal(new[] { "Default", "Back", "Front" }, SortingLayers.Names);
+        Assert.Equal(-1, SortingLayers.IndexOf("Middle"));
+    }
+
+    [Fact]
+    public void A_frame_clears_to_the_camera_background_draws_the_world_then_the_screen()
+    {
+        var label = new SceneObject("label").AddComponent<TextRenderer>();
+        label.text = "score";
+        label.screenSpace = true;
+        label.sortingOrder = -1000;
+        Sprite("world", "Default", 1000);
+
+        host.RunFrame();
+
+        var kinds = recorder.Commands.Select(command => command.Kind).ToArray();
+        Assert.Equal(new[] { DrawCommandKind.BeginCamera, DrawCommandKind.Clear, DrawCommandKind.Texture, DrawCommandKind.EndCamera, DrawCommandKind.Text }, kinds);
+        Assert.Equal(new Color(1, 2, 3), recorder.Commands[1].Color);
+        Assert.True(recorder.Commands[2].InCamera);
+        Assert.False(recorder.Commands[4].InCamera);
+    }
+
+    [Fact]
+    public void What_no_camera_sees_is_not_drawn_and_disabled_drawables_are_skipped()
+    {
+        Sprite("seen", "Default", 0);
+        Sprite("far", "Default", 0).Transform.Position = new Vector3(100f, 0f, 0f);
+        Sprite("off", "Default", 0).Enabled = false;
+        var hidden = Sprite("hidden", "Default", 0);
+        hidden.SceneObject.SetActive(false);
+
+        host.RunFrame();
+
+        Assert.Equal(new[] { "seen" }, DrawnTextures());
+    }
+
+    [Fact]
+    public void Screen_effects_run_after_the_world_in_component_order_with_their_values_set()
+    {
+        var camera = Camera.Main!;
+        var first = camera.SceneObject.AddComponent<ProgressEffect>();
+        first.material = new Material(new Shader("wave", "void main() {}"));
+        var second = camera.SceneObject.AddComponent<ProgressEffect>();
+        second.material = new Material(new Shader("blur", "void main() {}"));
+        second.progress = 0.75f;
+        camera.SceneObject.AddComponent<ProgressEffect>();
+        Sprite("world", "Default", 0);
+
+        host.RunFrame();
+
+        var passes = recorder.Commands.Where(command => command.Kind == DrawCommandKind.ScreenPass).ToArray();
+        Assert.Equal(new[] { "wave", "blur" }, passes.Select(pass => pass.Material!.Shader!.Name));
+        Assert.Equal(0.75f, second.material.GetFloat("_Progress"));
+        Assert.Equal(DrawCommandKind.EndCamera, recorder.Commands[^1].Kind);
+        Assert.Equal(DrawCommandKind.Texture, recorder.Commands[2].Kind);
+    }
+
+    [Fact]
+    public void A_failing_drawable_is_logged_and_the_others_are_drawn()
+    {
+        using var log = new LogCapture();
+        Sprite("before", "Default", 0);
+        new SceneObject("broken").AddComponent<Broken>().sortingOrder = 1;
+        Sprite("after", "Default", 2);
+
+        host.RunFrame();
+
+        Assert.Equal(new[] { "before", "after" }, DrawnTextures());
+        Assert.Contains(log.At(LogLevel.Error), line => line.Contains("Draw of broken"));
+    }
+
+    [Fact]
+    public void Without_a_camera_the_frame_is_cleared_black_and_only_the_screen_is_drawn()
+    {
+        Camera.Main!.Enabled = false;
+        Sprite("world", "Default", 0);
+
+        host.RunFrame();
+
+        Assert.Equal(DrawCommandKind.Clear, Assert.Single(recorder.Commands).Kind);
+        Assert.Equal(Color.Black, recorder.Commands[0].Color);
+    }
+
+    private SpriteRenderer Sprite(string name, string layer, int order)
+    {
+        var renderer = new SceneObject(name).AddComponent<SpriteRenderer>();
+        // Each its own texture, so the recorder shows which was drawn.
+        renderer.sprite = Engine.Drawing.Sprite.Create(new Texture(square.Texture.Image, name));
+        renderer.sortingLayer = layer;
+        renderer.sortingOrder = order;
+        return renderer;
+    }
+
+    private string[] DrawnTextures() =>
+        recorder.Commands.Where(command => command.Kind == DrawCommandKind.Texture).Select(command => command.Texture!.Name).ToArray();
+
+    private sealed class ProgressEffect : ScreenEffect
+    {
+        public float progress = 0.5f;
+
+        protected override void PrepareMaterial(Material material) => material.SetFloat("_Progress", progress);
+    }
+
+    private sealed class Broken : Drawable
+    {
+        protected internal override void Draw(IDrawSurface surface) => throw new InvalidOperationException("no paint");
+    }
+}
