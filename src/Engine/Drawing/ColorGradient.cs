@@ -1,10 +1,18 @@
 namespace Quillo.Engine.Drawing;
 
 // Colours along a span from 0 to 1, blended linearly between keys; before the first key and
-// after the last the end colours hold. A gradient never changes, so renderers may share one.
+// after the last the end colours hold. Keys are kept in time order.
+[Serializable]
 public sealed class ColorGradient
 {
-    private readonly ColorKey[] keys;
+    [Content.Serialized]
+    private ColorKey[] keys;
+
+    // For content files and copies, which fill the keys themselves.
+    private ColorGradient()
+    {
+        keys = [new ColorKey(0f, Color.White)];
+    }
 
     public ColorGradient(params ColorKey[] keys)
     {
@@ -21,6 +29,7 @@ public sealed class ColorGradient
 
     public Color Evaluate(float time)
     {
+        if (keys.Length == 0) return Color.White;
         if (float.IsNaN(time) || time <= keys[0].Time) return keys[0].Color;
         for (var i = 1; i < keys.Length; i++)
         {

@@ -5,8 +5,8 @@ namespace Quillo.Engine.Drawing;
 
 // A component that draws itself each frame. Drawables are drawn layer by layer in the order of
 // SortingLayers, and inside a layer by sortingOrder (lower first); equal ones keep the order in
-// which they were enabled. World drawables are drawn through every camera that sees them,
-// screen drawables once after the cameras.
+// which they were enabled. A drawable draws in design pixels after the cameras unless it says
+// it lives in the world; world drawables are drawn through every camera that sees them.
 public abstract class Drawable : Component
 {
     public string sortingLayer = SortingLayers.Default;
@@ -16,7 +16,7 @@ public abstract class Drawable : Component
     internal int sortLayerIndex;
     internal int sortSequence;
 
-    public virtual DrawSpace Space => DrawSpace.World;
+    public virtual DrawSpace Space => DrawSpace.Screen;
 
     // Seen by at least one camera (screen drawables always are); a drawable without bounds counts as seen.
     public bool IsVisible

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillo.Engine.Content;
 using Quillo.Engine.Images;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Resources;
@@ -8,8 +9,8 @@ namespace Quillo.Engine.Drawing;
 // Drawing assets read through Resources: sprites and textures from PNG or JPEG files (a sprite
 // is the whole picture, pivot in the centre, 100 texels a unit, named after its file), shaders
 // from GLSL fragment files, and materials from small JSON files:
-//   { "color": [1, 1, 1, 0.5], "shader": "Shaders/Ripple" }
-// whose colour is RGBA from 0 to 1 and whose shader is a resource path.
+//   { "color": "#FFFFFF80", "shader": "Shaders/Ripple" }
+// whose colour is written as in content files and whose shader is a resource path.
 internal static class DrawingAssets
 {
     private static readonly string[] pictureExtensions = [".png", ".jpg", ".jpeg"];
@@ -49,23 +50,9 @@ internal static class DrawingAssets
 
     private static Color ReadColor(JsonElement element, string path)
     {
-        var channels = new float[] { 1f, 1f, 1f, 1f };
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() is < 3 or > 4)
-        {
-            EngineLog.Error($"material '{path}' has a colour that is not 3 or 4 numbers; white is used");
-            return Color.White;
-        }
-        var i = 0;
-        foreach (var channel in element.EnumerateArray())
-        {
-            if (channel.ValueKind != JsonValueKind.Number)
-            {
-                EngineLog.Error($"material '{path}' has a colour that is not 3 or 4 numbers; white is used");
-                return Color.White;
-            }
-            channels[i++] = channel.GetSingle();
-        }
-        return Color.FromFloats(channels[0], channels[1], channels[2], channels[3]);
+        if (ContentValues.TryReadColor(element, out var color, out var problem)) return (Color)color!;
+        EngineLog.Error($"material '{path}': {problem}; white is used");
+        return Color.White;
     }
 
     private static string NameOf(string path)

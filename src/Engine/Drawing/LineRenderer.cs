@@ -17,6 +17,8 @@ public sealed class LineRenderer : Drawable
     private int positionCount = 2;
     private StripPoint[] strip = [];
 
+    public override DrawSpace Space => DrawSpace.World;
+
     public int PositionCount
     {
         get => positionCount;

@@ -34,6 +34,8 @@ public sealed class ParticleEmitter : Drawable
     private Random random = new(0);
     private Rect bounds;
 
+    public override DrawSpace Space => DrawSpace.World;
+
     public bool IsEmitting { get; private set; }
 
     // Emitting, or with particles still alive.

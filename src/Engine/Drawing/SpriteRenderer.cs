@@ -23,6 +23,8 @@ public sealed class SpriteRenderer : Drawable
 
     private bool reportedTooManyTiles;
 
+    public override DrawSpace Space => DrawSpace.World;
+
     public Color Tint => sharedMaterial is null ? color : color * sharedMaterial.Color;
 
     // The size drawn, in the object's local units.

@@ -20,6 +20,8 @@ public sealed class TrailRenderer : Drawable
     private int count;
     private StripPoint[] strip = new StripPoint[33];
 
+    public override DrawSpace Space => DrawSpace.World;
+
     // Points dropped and not yet expired (the object's own position is not one of them).
     public int PointCount => count;
 

@@ -22,7 +22,6 @@ public sealed class Runtime : IDisposable
         Clock = new GameClock(wallClockStartMilliseconds);
         current = this;
         MainThread.BindToCurrentThread();
-        DrawingAssets.RegisterLoaders();
     }
 
     public static Runtime? Current => current;

@@ -1,5 +1,6 @@
 using Quillo.Engine.Async;
 using Quillo.Engine.Content;
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Storage;
 
@@ -27,6 +28,7 @@ public static class Resources
     static Resources()
     {
         ContentLoaders.RegisterDefaults();
+        DrawingAssets.RegisterLoaders();
     }
 
     public static void RegisterLoader(ResourceLoader loader)

@@ -42,7 +42,7 @@ public static class GameScenes
         title.text = text;
         title.fontSize = fontSize;
         title.centerY = centerY;
-        title.drawOrder = 1;
+        title.sortingOrder = 1;
         return root;
     }
 }

@@ -11,8 +11,8 @@ namespace Quillo.Engine.Backend.Raylib;
 // design pixels. Raylib is called from the thread that calls Run, and from no other.
 public sealed class WindowHost
 {
-    public const int DesignWidth = 1080;
-    public const int DesignHeight = 1920;
+    public const int DesignWidth = Drawing.DesignResolution.Width;
+    public const int DesignHeight = Drawing.DesignResolution.Height;
     public const int DefaultWindowWidth = 540;
     public const int DefaultWindowHeight = 960;
 
@@ -28,7 +28,7 @@ public sealed class WindowHost
     {
         this.options = options;
         this.frame = frame;
-        surface = new RaylibDrawSurface(DesignWidth, DesignHeight);
+        surface = new RaylibDrawSurface(frame);
         // The one place the engine reads the wall clock; the game reads it through Time.
         runtime = new Runtime(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) { InputSource = input };
     }
@@ -105,6 +105,7 @@ public sealed class WindowHost
     private void Close()
     {
         runtime.Dispose();
+        surface.Dispose();
         UnloadRenderTexture(frame);
         CloseWindow();
     }
