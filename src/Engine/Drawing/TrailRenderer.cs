@@ -95,7 +95,8 @@ public sealed class TrailRenderer : Drawable
 
     private void Expire(float now)
     {
-        while (count > 0 && now - points[first].Born >= time)
+        // A tolerance keeps 30 frames of 1/60 s from falling short of half a second.
+        while (count > 0 && now - points[first].Born >= time - 1e-5f)
         {
             first = (first + 1) % points.Length;
             count--;

@@ -9,18 +9,20 @@ namespace Quillo.Engine.Tests.Drawing;
 
 public sealed class DrawOrderTests : IDisposable
 {
-    private readonly DrawRecorder recorder = new();
+    private readonly RecordedWorld world;
     private readonly HeadlessHost host;
+    private readonly DrawRecorder recorder;
     private readonly Sprite square = ShapeSprites.Rectangle(10, 10);
 
     public DrawOrderTests()
     {
-        host = new HeadlessHost(surface: recorder);
-        var camera = new SceneObject("camera").AddComponent<Camera>();
-        camera.backgroundColor = new Color(1, 2, 3);
+        world = new RecordedWorld();
+        host = world.Host;
+        recorder = world.Recorder;
+        world.Camera.backgroundColor = new Color(1, 2, 3);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => world.Dispose();
 
     [Fact]
     public void Layers_come_first_then_order_in_layer_then_the_order_they_were_enabled_in()
@@ -126,7 +128,7 @@ public sealed class DrawOrderTests : IDisposable
 
         host.RunFrame();
 
-        var passes = recorder.Commands.Where(command => command.Kind == DrawCommandKind.ScreenPass).ToArray();
+        var passes = world.Drawn(DrawCommandKind.ScreenPass);
         Assert.Equal(new[] { "wave", "blur" }, passes.Select(pass => pass.Material!.Shader!.Name));
         Assert.Equal(0.75f, second.material.GetFloat("_Progress"));
         Assert.Equal(DrawCommandKind.EndCamera, recorder.Commands[^1].Kind);
