@@ -48,6 +48,38 @@ public sealed class DrawingAssetsTests : IDisposable
     }
 
     [Fact]
+    public void A_template_draws_a_shape_file_and_every_copy_shares_its_texture()
+    {
+        packaged.Write("resources/Shapes/Pad.shape", """{ "shape": "roundedRectangle", "width": 200, "height": 80, "cornerRadius": 20 }""");
+        packaged.WriteResource("Templates/Bumper", """
+            {"components": [{"type": "SpriteRenderer", "sprite": {"asset": "Shapes/Pad"}, "color": "#FF0000", "sortingOrder": 3}]}
+            """);
+
+        var template = PackagedResources.Load<SpriteRenderer>("Templates/Bumper");
+        var other = PackagedResources.Load<Sprite>("Shapes/Pad");
+
+        Assert.NotNull(template);
+        Assert.Same(other, template.sprite);
+        Assert.Equal(("Pad", new Vector2(2f, 0.8f)), (other!.Name, other.Size));
+        Assert.Equal(0, other.Texture.GetPixel(0, 0).A);
+        Assert.Equal(255, other.Texture.GetPixel(100, 40).A);
+        Assert.Equal((new Color(255, 0, 0), 3), (template.color, template.sortingOrder));
+    }
+
+    [Theory]
+    [InlineData("""{ "shape": "star" }""", "names no shape")]
+    [InlineData("""{ "shape": "polygon", "points": [[0, 0], [1, 1]] }""", "three points")]
+    [InlineData("""{ "shape": "circle", "width": 0 }""", "size above 0")]
+    public void A_shape_file_that_makes_no_shape_gives_no_sprite_and_says_why(string json, string logged)
+    {
+        packaged.Write("resources/Shapes/Odd.shape", json);
+        using var log = new LogCapture();
+
+        Assert.Null(PackagedResources.Load<Sprite>("Shapes/Odd"));
+        Assert.Contains(log.At(LogLevel.Error), line => line.Contains(logged));
+    }
+
+    [Fact]
     public void A_material_file_names_its_colour_and_shader()
     {
         packaged.Write("resources/Shaders/Ripple.fs", "#version 330\nvoid main() {}");
