@@ -130,6 +130,8 @@ internal sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     public void ApplyScreenPass(Material material)
     {
+        // Without a shader the pass would only copy the frame onto itself.
+        if (material.Shader is not { IsSupported: true }) return;
         if (!IsRenderTextureValid(passCopy))
         {
             passCopy = LoadRenderTexture(Width, Height);
