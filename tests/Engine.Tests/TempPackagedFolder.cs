@@ -26,6 +26,13 @@ public sealed class TempPackagedFolder : IDisposable
         File.WriteAllText(path, text);
     }
 
+    public void Write(string relativePath, byte[] bytes)
+    {
+        var path = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
     // Writes a content file under the resources folder: "Templates/Bumper" becomes resources/Templates/Bumper.json.
     public void WriteResource(string resourcePath, string json) => Write($"{PackagedResources.Folder}/{resourcePath}.json", json);
 
