@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace Quillo.Engine.Animation;
+
+// A value of a track at a time of its clip. Value holds up to four numbers (x, y, z or r, g, b, a,
+// or one for alpha and rotation about z; 1 or 0 for the active flag).
+public readonly record struct Keyframe(float Time, Vector4 Value, Easing Easing = Easing.Linear);
