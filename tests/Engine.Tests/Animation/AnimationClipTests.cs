@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillo.Engine.Animation;
 using Quillo.Engine.Drawing;
-using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 
@@ -9,20 +8,9 @@ namespace Quillo.Engine.Tests.Animation;
 
 public sealed class AnimationClipTests : IDisposable
 {
-    private readonly HeadlessHost host = new(frameSeconds: 0.25f);
-    private readonly TempPackagedFolder packaged = new();
+    private readonly AnimationWorld world = new(frameSeconds: 0.25f);
 
-    public AnimationClipTests()
-    {
-        Engine.Resources.Resources.RegisterLoader(AnimatorController.Loader);
-        Engine.Resources.Resources.RegisterLoader(AnimationClip.Loader);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        packaged.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     [Theory]
     [InlineData("linear", 0.25f)]
@@ -47,11 +35,11 @@ public sealed class AnimationClipTests : IDisposable
         body.Transform.SetParent(root.Transform);
         var flag = new SceneObject("Flag");
         flag.Transform.SetParent(body.Transform);
-        var visual = body.AddComponent<Visual>();
+        var visual = body.AddComponent<AnimationWorld.Visual>();
         visual.Color = new Color(10, 20, 30, 40);
         body.Transform.LocalPosition = new Vector3(0, 0, 5);
         var animator = root.AddComponent<Animator>();
-        animator.Controller = LoadController("""
+        animator.Controller = world.LoadController("""
             {"clips": [{"name": "Wave", "tracks": [
                {"path": "Body", "property": "position", "keys": [{"time": 0, "value": [0, 0]}, {"time": 1, "value": [4, 8]}]},
                {"path": "Body", "property": "rotation", "keys": [{"time": 0, "value": 0}, {"time": 1, "value": 90}]},
@@ -61,21 +49,21 @@ public sealed class AnimationClipTests : IDisposable
              "states": [{"name": "Wave", "clip": "Wave"}]}
             """);
 
-        host.RunFrame();
+        world.Host.RunFrame();
         Assert.Equal(new Vector3(1, 2, 5), body.Transform.LocalPosition);
         Assert.Equal(22.5f, body.Transform.LocalEulerAngles.Z, precision: 3);
         Assert.Equal(new Color(255, 0, 0, 40), visual.Color);
         Assert.True(flag.ActiveSelf);
 
-        host.RunFrame();
+        world.Host.RunFrame();
         Assert.False(flag.ActiveSelf);
     }
 
     [Fact]
     public void A_clip_file_loads_by_path_and_a_state_can_play_it()
     {
-        packaged.Write("resources/Clips/Spin.json", """{"loop": true, "tracks": [{"property": "rotation", "keys": [{"time": 0, "value": 0}, {"time": 2, "value": 360}]}]}""");
-        var controller = LoadController("""{"states": [{"name": "Spin", "clip": "Clips/Spin"}]}""");
+        world.WriteResource("Clips/Spin", """{"loop": true, "tracks": [{"property": "rotation", "keys": [{"time": 0, "value": 0}, {"time": 2, "value": 360}]}]}""");
+        var controller = world.LoadController("""{"states": [{"name": "Spin", "clip": "Clips/Spin"}]}""");
 
         var clip = Assert.Single(controller.Clips);
         Assert.Equal("Spin", clip.Name);
@@ -103,24 +91,12 @@ public sealed class AnimationClipTests : IDisposable
     public void A_broken_controller_file_gives_none_and_says_where_it_is_broken(string json, string problem)
     {
         using var log = new LogCapture();
-        packaged.Write("resources/Broken.json", json);
+        world.WriteResource("Broken", json);
 
         Assert.Null(Engine.Resources.Resources.Load<AnimatorController>("Broken"));
         Assert.Contains(log.At(LogLevel.Error), line => line.Contains("'Broken'") && line.Contains(problem));
     }
 
-    private AnimatorController LoadController(string json)
-    {
-        var path = "Controller" + Guid.NewGuid().ToString("N");
-        packaged.Write($"resources/{path}.json", json);
-        return Engine.Resources.Resources.Load<AnimatorController>(path) ?? throw new InvalidOperationException("the controller did not load");
-    }
-
     private AnimationTrack ReadTrack(string trackJson) =>
-        LoadController($$"""{"clips": [{"name": "C", "tracks": [{{trackJson}}]}], "states": [{"name": "S", "clip": "C"}]}""").Clips[0].Tracks[0];
-
-    private sealed class Visual : Component, IAnimatedVisual
-    {
-        public Color Color { get; set; } = Color.White;
-    }
+        world.LoadController($$"""{"clips": [{"name": "C", "tracks": [{{trackJson}}]}], "states": [{"name": "S", "clip": "C"}]}""").Clips[0].Tracks[0];
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quillo.Engine.Animation;
-using Quillo.Engine.Drawing;
-using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 
@@ -41,35 +39,18 @@ public sealed class AnimatorTests : IDisposable
         }
         """;
 
-    private readonly HeadlessHost host = new(frameSeconds: 0.1f);
-    private readonly TempPackagedFolder packaged = new();
+    private readonly AnimationWorld world = new(frameSeconds: 0.1f);
 
-    public AnimatorTests()
-    {
-        Engine.Resources.Resources.RegisterLoader(AnimatorController.Loader);
-        Engine.Resources.Resources.RegisterLoader(AnimationClip.Loader);
-    }
+    public void Dispose() => world.Dispose();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        packaged.Dispose();
-    }
-
-    private AnimatorController LoadController(string path, string json)
-    {
-        packaged.Write($"resources/{path}.json", json);
-        return Engine.Resources.Resources.Load<AnimatorController>(path) ?? throw new InvalidOperationException("the controller did not load");
-    }
-
-    private (Animator Animator, Visual Label) Button()
+    private (Animator Animator, AnimationWorld.Visual Label) Button()
     {
         var button = new SceneObject("Button");
         var label = new SceneObject("Label");
         label.Transform.SetParent(button.Transform);
-        var visual = label.AddComponent<Visual>();
+        var visual = label.AddComponent<AnimationWorld.Visual>();
         var animator = button.AddComponent<Animator>();
-        animator.Controller = LoadController("UI/ButtonController", ButtonController);
+        animator.Controller = world.LoadController(ButtonController);
         return (animator, visual);
     }
 
@@ -77,25 +58,25 @@ public sealed class AnimatorTests : IDisposable
     public void A_trigger_moves_on_once_and_is_used_up_and_an_exit_time_leaves_a_played_clip()
     {
         var (animator, label) = Button();
-        host.RunFrames(3);
+        world.Host.RunFrames(3);
         Assert.True(animator.CurrentState.IsName("Hidden"));
         Assert.Equal(Vector3.Zero, animator.Transform.LocalScale);
 
         animator.SetTrigger("Show");
-        host.RunFrames(3);
+        world.Host.RunFrames(3);
 
         Assert.Equal("Pop", animator.CurrentState.Name);
         Assert.Equal(0.4f, animator.CurrentState.NormalizedTime, precision: 4);
         Assert.Equal(0.4f, animator.Transform.LocalScale.X, precision: 4);
         Assert.Equal(255, label.Color.A);
 
-        host.RunFrames(3);
+        world.Host.RunFrames(3);
         Assert.Equal("Idle", animator.CurrentState.Name);
         Assert.Equal(Vector3.One, animator.Transform.LocalScale);
 
         // The trigger was used up by the first transition: back in Hidden, nothing moves on.
         animator.Play("Hidden");
-        host.RunFrame();
+        world.Host.RunFrame();
         Assert.Equal("Hidden", animator.CurrentState.Name);
     }
 
@@ -105,17 +86,17 @@ public sealed class AnimatorTests : IDisposable
         var (animator, _) = Button();
         animator.Play("Idle");
         animator.SetBool("Hot", true);
-        host.RunFrame();
+        world.Host.RunFrame();
         Assert.Equal("Pulse", animator.CurrentState.Name);
 
         // The state plays at twice the speed: 1.2 s of a 1 s loop after 6 more frames.
-        host.RunFrames(6);
+        world.Host.RunFrames(6);
         Assert.Equal(1.2f, animator.CurrentState.NormalizedTime, precision: 4);
         Assert.True(animator.CurrentState.IsLooping);
         Assert.Equal(72f, animator.Transform.LocalEulerAngles.Z, precision: 2);
 
         animator.SetBool("Hot", false);
-        host.RunFrame();
+        world.Host.RunFrame();
         Assert.Equal("Idle", animator.CurrentState.Name);
     }
 
@@ -125,10 +106,10 @@ public sealed class AnimatorTests : IDisposable
         var (animator, _) = Button();
         animator.Play("Pulse");
         animator.SetInteger("State", 9999);
-        host.RunFrame();
+        world.Host.RunFrame();
         Assert.Equal("Hidden", animator.CurrentState.Name);
 
-        host.RunFrames(4);
+        world.Host.RunFrames(4);
 
         Assert.Equal("Hidden", animator.CurrentState.Name);
         Assert.Equal(0.4f, animator.CurrentState.NormalizedTime, precision: 4);
@@ -140,11 +121,11 @@ public sealed class AnimatorTests : IDisposable
         var (animator, _) = Button();
         animator.Play("Pop");
         animator.speed = 0.5f;
-        host.RunFrames(4);
+        world.Host.RunFrames(4);
         Assert.Equal(0.4f, animator.CurrentState.NormalizedTime, precision: 4);
 
         Engine.Time.Time.TimeScale = 0f;
-        host.RunFrames(4);
+        world.Host.RunFrames(4);
         Assert.Equal(0.4f, animator.CurrentState.NormalizedTime, precision: 4);
     }
 
@@ -154,9 +135,9 @@ public sealed class AnimatorTests : IDisposable
         var (animator, _) = Button();
         animator.SetInteger("State", 3);
         animator.Play("Pulse");
-        host.RunFrames(2);
+        world.Host.RunFrames(2);
 
-        animator.Controller = LoadController("UI/Other", """
+        animator.Controller = world.LoadController("""
             {"parameters": [{"name": "State", "type": "int", "default": 7}],
              "states": [{"name": "Wait"}, {"name": "Done"}],
              "defaultState": "Done",
@@ -179,7 +160,7 @@ public sealed class AnimatorTests : IDisposable
         animator.Enabled = true;
         Assert.Equal("Hidden", animator.CurrentState.Name);
 
-        host.RunFrame();
+        world.Host.RunFrame();
         Assert.Equal("Hidden", animator.CurrentState.Name);
     }
 
@@ -195,7 +176,7 @@ public sealed class AnimatorTests : IDisposable
         animator.Controller = overrides;
 
         animator.Play("Pop");
-        host.RunFrame();
+        world.Host.RunFrame();
 
         Assert.Equal(new Vector3(2, 2, 2), animator.Transform.LocalScale);
         Assert.Same(bigPop, animator.CurrentClip);
@@ -222,10 +203,5 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0, animator.GetInteger("State"));
         Assert.Equal(3, log.At(LogLevel.Warning).Count());
         Assert.Contains(log.At(LogLevel.Warning), line => line.Contains("is a Int, not a Float"));
-    }
-
-    private sealed class Visual : Component, IAnimatedVisual
-    {
-        public Color Color { get; set; } = Color.White;
     }
 }

@@ -1,0 +1,42 @@
+using Quillo.Engine.Animation;
+using Quillo.Engine.Drawing;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Scene;
+
+namespace Quillo.Engine.Tests.Animation;
+
+// A headless world with a packaged folder whose controller and clip files load through Resources.
+public sealed class AnimationWorld : IDisposable
+{
+    private readonly TempPackagedFolder packaged = new();
+
+    public AnimationWorld(float frameSeconds)
+    {
+        Host = new HeadlessHost(frameSeconds);
+        Engine.Resources.Resources.RegisterLoader(AnimatorController.Loader);
+        Engine.Resources.Resources.RegisterLoader(AnimationClip.Loader);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public void WriteResource(string path, string json) => packaged.Write($"resources/{path}.json", json);
+
+    public AnimatorController LoadController(string json, string? path = null)
+    {
+        path ??= "Controller" + Guid.NewGuid().ToString("N");
+        WriteResource(path, json);
+        return Engine.Resources.Resources.Load<AnimatorController>(path) ?? throw new InvalidOperationException("the controller did not load");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        packaged.Dispose();
+    }
+
+    // Something with a colour for colour and alpha tracks to change.
+    public sealed class Visual : Component, IAnimatedVisual
+    {
+        public Color Color { get; set; } = Color.White;
+    }
+}
