@@ -29,6 +29,9 @@ public static class Resources
     {
         ContentLoaders.RegisterDefaults();
         DrawingAssets.RegisterLoaders();
+        RegisterLoader(Audio.AudioClip.Loader);
+        RegisterLoader(Animation.AnimatorController.Loader);
+        RegisterLoader(Animation.AnimationClip.Loader);
     }
 
     public static void RegisterLoader(ResourceLoader loader)

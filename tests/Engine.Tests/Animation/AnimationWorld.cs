@@ -13,13 +13,11 @@ public sealed class AnimationWorld : IDisposable
     public AnimationWorld(float frameSeconds)
     {
         Host = new HeadlessHost(frameSeconds);
-        Engine.Resources.Resources.RegisterLoader(AnimatorController.Loader);
-        Engine.Resources.Resources.RegisterLoader(AnimationClip.Loader);
     }
 
     public HeadlessHost Host { get; }
 
-    public void WriteResource(string path, string json) => packaged.Write($"resources/{path}.json", json);
+    public void WriteResource(string path, string json) => packaged.WriteResource(path, json);
 
     public AnimatorController LoadController(string json, string? path = null)
     {

@@ -103,7 +103,6 @@ public sealed class AudioClipTests
     {
         using var packaged = new TempPackagedFolder();
         using var log = new LogCapture();
-        Engine.Resources.Resources.RegisterLoader(AudioClip.Loader);
         packaged.Write("resources/Sounds/hit.wav", SoundFiles.Pcm16Wav(1, 8000, 1, 2, 3, 4));
         packaged.Write("resources/Sounds/theme.ogg", SoundFiles.OggVorbis(2, 44100, 44100));
         packaged.Write("resources/Sounds/broken.wav", "RIFF...."u8.ToArray());
