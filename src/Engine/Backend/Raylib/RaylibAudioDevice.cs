@@ -23,9 +23,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public static RaylibAudioDevice? TryOpen()
     {
         InitAudioDevice();
-        if (IsAudioDeviceReady()) return new RaylibAudioDevice();
-        CloseAudioDevice();
-        return null;
+        // A device that failed to open is not open: there is nothing to close.
+        return IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
     }
 
     public IAudioVoice CreateVoice(AudioClip clip)

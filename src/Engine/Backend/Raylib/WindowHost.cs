@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Quillo.Engine.Audio;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using static Raylib_cs.Raylib;
@@ -82,6 +83,7 @@ public sealed class WindowHost
             return null;
         }
         SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+        AudioOutput.Open(RaylibAudioDevice.TryOpen);
         return new WindowHost(options, frame);
     }
 
@@ -106,6 +108,7 @@ public sealed class WindowHost
     {
         runtime.Dispose();
         surface.Dispose();
+        AudioOutput.Close();
         UnloadRenderTexture(frame);
         CloseWindow();
     }
