@@ -23,7 +23,7 @@ public sealed class PageScroller : Component, IDragHandler, IChildArranger
     private float dragStartScroll;
     private int dragStartPage;
     private bool dragging;
-    private bool started;
+    private bool placed;
 
     public int CurrentPage { get; private set; }
     public int PageCount => CountPages();
@@ -71,13 +71,13 @@ public sealed class PageScroller : Component, IDragHandler, IChildArranger
         var holder = Content;
         if (holder is null) return;
         CollectPages(holder);
-        if (!started)
+        if (CurrentPage > 0 && CurrentPage >= pages.Count) ChangePage(pages.Count - 1, instantly: true);
+        // The first layout shows the current page at once, whichever page was asked for before it.
+        if (!placed)
         {
-            started = true;
-            CurrentPage = Math.Clamp(startingPage, 0, Math.Max(0, pages.Count - 1));
+            placed = true;
             scroll = TargetScroll;
         }
-        if (CurrentPage > 0 && CurrentPage >= pages.Count) ChangePage(pages.Count - 1, instantly: true);
         var width = PageWidth;
         holder.AnchorMin = Vector2.Zero;
         holder.AnchorMax = new Vector2(0f, 1f);
@@ -94,6 +94,8 @@ public sealed class PageScroller : Component, IDragHandler, IChildArranger
             page.AnchoredPosition = new Vector2(i * width, 0f);
         }
     }
+
+    protected internal override void OnCreated() => CurrentPage = Math.Max(0, startingPage);
 
     protected internal override void OnUpdate()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillo.Engine.Drawing;
+using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
 
 namespace Quillo.Engine.Tests.UI;
@@ -101,6 +102,34 @@ public sealed class PageScrollerTests : IDisposable
         Assert.Equal(-2160f, content.AnchoredPosition.X);
         world.Tap(540, 700);
         Assert.Equal(new[] { "Buy2" }, clicks);
+    }
+
+    [Fact]
+    public void A_scroller_opens_on_its_starting_page_or_the_page_asked_for_before_it_was_laid_out()
+    {
+        var template = SceneObject.CreateTemplate("Shop");
+        RectTransform.Of(template).SizeDelta = new Vector2(1080, 1000);
+        var pages = SceneObject.CreateTemplate("Content");
+        pages.Transform.SetParent(template.Transform);
+        RectTransform.Of(pages);
+        for (var i = 0; i < 3; i++)
+        {
+            var page = SceneObject.CreateTemplate("Page" + i);
+            page.Transform.SetParent(pages.Transform);
+            RectTransform.Of(page);
+        }
+        template.AddComponent<PageScroller>().startingPage = 2;
+        var canvas = UIWorld.Canvas("Shop canvas");
+
+        var opened = SceneObject.Instantiate(template, canvas.Transform).GetComponent<PageScroller>()!;
+        var jumped = SceneObject.Instantiate(template, canvas.Transform).GetComponent<PageScroller>()!;
+        jumped.ChangePage(1);
+        world.Host.RunFrame();
+
+        Assert.Equal(2, opened.CurrentPage);
+        Assert.Equal(-2160f, opened.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!.AnchoredPosition.X);
+        Assert.Equal(1, jumped.CurrentPage);
+        Assert.False(jumped.IsSnapping);
     }
 
     [Fact]
