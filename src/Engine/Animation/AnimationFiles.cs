@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Quillo.Engine.Drawing;
 
 namespace Quillo.Engine.Animation;
 
@@ -9,7 +10,8 @@ namespace Quillo.Engine.Animation;
 //    "keys": [{"time": 0, "value": 0, "easing": "easeOut"}, {"time": 0.5, "value": [1, 1]}]}]}
 // Values by property: position [x, y] or [x, y, z]; scale a number (all axes) or [x, y(, z)];
 // rotation a number (degrees about z) or [x, y, z]; color "#RRGGBB", "#RRGGBBAA" or [r, g, b(, a)]
-// from 0 to 1 (without alpha the alpha is left alone); alpha a number; active true or false.
+// from 0 to 1 (without alpha the alpha is left alone); alpha a number; active true or false; sprite
+// the resource path of a sprite (or null for none).
 // A controller: {"parameters": [{"name": "State", "type": "int", "default": 0}],
 //   "clips": [clip, ...], "states": [{"name": "Roll", "clip": "Roll", "speed": 1}], "defaultState": "Roll",
 //   "transitions": [{"from": "Roll", "to": "Hook", "conditions": [{"parameter": "State", "mode": "equals",
@@ -69,6 +71,12 @@ internal static class AnimationFiles
         foreach (var (key, at) in Items(Required(element, "keys", where), where + " keys"))
         {
             var time = Number(Required(key, "time", at), at + " time");
+            if (property == AnimatedProperty.Sprite)
+            {
+                keys.Add(ReadSpriteKey(key, at, keys));
+                components = 1;
+                continue;
+            }
             var (value, count) = ReadValue(property, Required(key, "value", at), at + " value");
             if (components != 0 && count != components) throw Fail(at, $"it gives {count} numbers where the track's first keyframe gave {components}");
             components = count;
@@ -78,6 +86,17 @@ internal static class AnimationFiles
         }
         if (keys.Count == 0) throw Fail(where, "the track has no keyframes");
         return new AnimationTrack(path, property, components, keys);
+    }
+
+    private static Keyframe ReadSpriteKey(JsonElement key, string where, List<Keyframe> before)
+    {
+        var time = Number(Required(key, "time", where), where + " time");
+        if (before.Count > 0 && time < before[^1].Time) throw Fail(where, "its time is before the keyframe ahead of it");
+        if (!key.TryGetProperty("value", out var value)) throw Fail(where, "\"value\" is missing");
+        if (value.ValueKind == JsonValueKind.Null) return new Keyframe(time, Vector4.Zero, Easing.Constant);
+        var path = Text(value, where + " value");
+        var sprite = Engine.Resources.Resources.Load<Sprite>(path) ?? throw Fail(where, $"there is no sprite resource '{path}'");
+        return new Keyframe(time, Vector4.Zero, Easing.Constant, sprite);
     }
 
     private static (Vector4 Value, int Components) ReadValue(AnimatedProperty property, JsonElement value, string where)

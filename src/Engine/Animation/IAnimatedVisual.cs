@@ -6,4 +6,7 @@ namespace Quillo.Engine.Animation;
 public interface IAnimatedVisual
 {
     Color Color { get; set; }
+
+    // None for a visual that shows no sprite (a text); setting it there changes nothing.
+    Sprite? Sprite { get; set; }
 }

@@ -31,6 +31,10 @@ internal static class TrackWriter
             case AnimatedProperty.Active:
                 transform.SceneObject.SetActive(value.X != 0f);
                 break;
+            case AnimatedProperty.Sprite when visual is not null:
+                var sprite = track.Keyframes[track.KeyIndexAt(time)].Sprite;
+                if (visual.Sprite != sprite) visual.Sprite = sprite;
+                break;
         }
     }
 

@@ -11,6 +11,9 @@ internal sealed class DrawPass
 {
     private static readonly Comparison<Drawable> byDrawOrder = CompareDrawOrder;
 
+    // Layer, then order in layer, then sequence: for others that must keep the drawing's order (UI hit tests).
+    internal static Comparison<Drawable> DrawOrder => byDrawOrder;
+
     private readonly List<Camera> cameras = new();
     private readonly List<Drawable> world = new();
     private readonly List<Drawable> screen = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillo.Engine.Animation;
 using Quillo.Engine.Logging;
 
 namespace Quillo.Engine.Drawing;
@@ -6,7 +7,7 @@ namespace Quillo.Engine.Drawing;
 // Draws a sprite at its object's placement: tinted by its colour times its shared material's
 // colour, mirrored around the object's origin by the flips, and in tiled mode repeated over
 // size (world units) with the sprite's pivot at the origin.
-public sealed class SpriteRenderer : Drawable
+public sealed class SpriteRenderer : Drawable, IAnimatedVisual
 {
     // A tiled sprite far smaller than its size would be thousands of quads; more than this many
     // along one side are not drawn.
@@ -22,6 +23,19 @@ public sealed class SpriteRenderer : Drawable
     public Material? sharedMaterial;
 
     private bool reportedTooManyTiles;
+
+    // Animation clips change the colour and the sprite through these.
+    Color IAnimatedVisual.Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    Sprite? IAnimatedVisual.Sprite
+    {
+        get => sprite;
+        set => sprite = value;
+    }
 
     public override DrawSpace Space => DrawSpace.World;
 

@@ -8,17 +8,14 @@ namespace Quillo.Engine.UI;
 // The root of a screen-space UI tree. Its rectangle is the screen, measured in canvas units: the
 // 1080x1920 design resolution scaled to the screen (matchWidthOrHeight 0 keeps the width, 1 the
 // height, between them a blend). It lays its tree out after the updates and draws it in tree order,
-// parents before children and siblings in order, so later elements are on top; canvases are drawn,
-// and hit, by sort order. A canvas inside another canvas is part of that one's tree.
+// parents before children and siblings in order, so later elements are on top. Canvases are drawn
+// over the world and over each other by sorting layer and order (the canvas's sort order), and are
+// hit in the same order. A canvas inside another canvas is part of that one's tree.
 public sealed class Canvas : Drawable
 {
-    public const float ReferenceWidth = 1080f;
-    public const float ReferenceHeight = 1920f;
+    public const float ReferenceWidth = DesignResolution.Width;
+    public const float ReferenceHeight = DesignResolution.Height;
 
-    // Screen drawing comes after the world's.
-    internal const int DrawOrderBase = 1_000_000;
-
-    public int sortOrder;
     public float matchWidthOrHeight;
 
     private RectTransform? rectTransform;
@@ -43,13 +40,14 @@ public sealed class Canvas : Drawable
     // The canvas rectangle in canvas units.
     public Vector2 Size => ScreenSize / ScaleFactor;
 
+    public override DrawSpace Space => DrawSpace.Screen;
+
     public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
     // Places every element of the tree; hit tests run it first, so they see this frame's layout.
     public void UpdateLayout()
     {
         if (!IsRoot) return;
-        drawOrder = DrawOrderBase + sortOrder;
         var root = RectTransform;
         var scale = ScaleFactor;
         root.RootSize = Size;
@@ -60,8 +58,6 @@ public sealed class Canvas : Drawable
     }
 
     protected internal override void OnCreated() => _ = RectTransform;
-
-    protected internal override void OnEnabled() => drawOrder = DrawOrderBase + sortOrder;
 
     protected internal override void OnLateUpdate() => UpdateLayout();
 

@@ -1,4 +1,3 @@
-using Quillo.Engine.Animation;
 using Quillo.Engine.Content;
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Scene;
@@ -8,7 +7,7 @@ namespace Quillo.Engine.UI;
 // Something a canvas draws in its element's rectangle: an image or a text. Graphics are what the
 // pointer hits (unless raycastTarget is off); the hit goes to the nearest button, toggle or
 // scroller at or above them.
-public abstract class UIGraphic : Component, IAnimatedVisual
+public abstract class UIGraphic : Component
 {
     public bool raycastTarget = true;
 
@@ -26,7 +25,7 @@ public abstract class UIGraphic : Component, IAnimatedVisual
 
     public RectTransform RectTransform => rectTransform is { IsDestroyed: false } ? rectTransform : rectTransform = RectTransform.Of(SceneObject);
 
-    protected Color DrawColor => UIColors.Multiply(color, Tint);
+    protected Color DrawColor => color * Tint;
 
     protected internal override void OnCreated() => _ = RectTransform;
 

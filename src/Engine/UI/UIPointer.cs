@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Input;
 using Quillo.Engine.Scene;
@@ -143,22 +144,16 @@ public sealed class UIPointer : Component
     private void SortedRootCanvases()
     {
         canvases.Clear();
-        var drawables = Runtime.Require().Components.Drawables;
+        var runtime = Runtime.Require();
+        var drawables = runtime.Components.Drawables;
         for (var i = 0; i < drawables.Count; i++)
         {
-            if (drawables[i] is Canvas { IsRoot: true } canvas) canvases.Add(canvas);
+            if (drawables[i] is not Canvas { IsRoot: true } canvas) continue;
+            canvas.sortLayerIndex = runtime.DrawPass.Layers.SortIndexOf(canvas.sortingLayer);
+            canvas.sortSequence = i;
+            canvases.Add(canvas);
         }
-        // Stable, so canvases of one sort order keep the order they were enabled in.
-        for (var i = 1; i < canvases.Count; i++)
-        {
-            var item = canvases[i];
-            var j = i - 1;
-            while (j >= 0 && canvases[j].sortOrder > item.sortOrder)
-            {
-                canvases[j + 1] = canvases[j];
-                j--;
-            }
-            canvases[j + 1] = item;
-        }
+        // The order they are drawn in: layer, then order in layer, then the order they were enabled in.
+        canvases.Sort(DrawPass.DrawOrder);
     }
 }

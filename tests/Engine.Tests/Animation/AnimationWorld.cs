@@ -19,6 +19,8 @@ public sealed class AnimationWorld : IDisposable
 
     public void WriteResource(string path, string json) => packaged.WriteResource(path, json);
 
+    public void WriteFile(string relativePath, string text) => packaged.Write(relativePath, text);
+
     public AnimatorController LoadController(string json, string? path = null)
     {
         path ??= "Controller" + Guid.NewGuid().ToString("N");
@@ -36,5 +38,7 @@ public sealed class AnimationWorld : IDisposable
     public sealed class Visual : Component, IAnimatedVisual
     {
         public Color Color { get; set; } = Color.White;
+
+        public Sprite? Sprite { get; set; }
     }
 }

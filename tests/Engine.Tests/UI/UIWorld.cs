@@ -1,27 +1,31 @@
 using System.Numerics;
 using Quillo.Engine.Device;
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
 
 namespace Quillo.Engine.Tests.UI;
 
-// A headless world with a pointer and a screen of a chosen size, and quick ways to build elements.
+// A headless world with a pointer and a screen of a chosen size, drawing each frame to a recorder,
+// and quick ways to build elements.
 public sealed class UIWorld : IDisposable
 {
     public UIWorld(int screenWidth = 1080, int screenHeight = 1920)
     {
         DeviceInfo.SetScreen(screenWidth, screenHeight, DeviceInfo.DefaultScreenDpi);
+        Host = new HeadlessHost(surface: Recorder);
         Pointer = new SceneObject("EventSystem").AddComponent<UIPointer>();
     }
 
-    public HeadlessHost Host { get; } = new();
+    public DrawRecorder Recorder { get; } = new();
+    public HeadlessHost Host { get; }
     public UIPointer Pointer { get; }
 
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0)
     {
         var canvas = new SceneObject(name).AddComponent<Canvas>();
-        canvas.sortOrder = sortOrder;
+        canvas.sortingOrder = sortOrder;
         return canvas;
     }
 
