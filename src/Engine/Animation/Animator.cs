@@ -1,5 +1,4 @@
 using Quillo.Engine.Content;
-using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 

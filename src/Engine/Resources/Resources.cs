@@ -23,8 +23,8 @@ public static class Resources
     // instead of loading forever.
     [ThreadStatic] private static HashSet<(string Path, Type Type)>? loading;
 
-    // Every asset kind registers its loader here: content files (settings assets, templates) now;
-    // sprites, sprite folders, animator controllers and materials join as their kinds are built.
+    // Every asset kind registers its loader here: content files (settings assets, templates), drawing
+    // assets (sprites, textures, shaders, materials), audio clips, animator controllers and clips.
     static Resources()
     {
         ContentLoaders.RegisterDefaults();

@@ -1,5 +1,4 @@
 using Quillo.Engine.Audio;
-using Quillo.Engine.Logging;
 
 namespace Quillo.Engine.Tests.Audio;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
 
 namespace Quillo.Engine.Tests.UI;
