@@ -102,12 +102,13 @@ public sealed class RectTransform : Component
         get
         {
             var parent = Transform.Parent;
-            if (parent != parentTransform)
+            // Looked up again until found, as the parent may get its rect transform after this one.
+            if (parent != parentTransform || parentRect is null or { IsDestroyed: true })
             {
                 parentTransform = parent;
                 parentRect = parent?.SceneObject.GetComponent<RectTransform>();
             }
-            return parentRect is { IsDestroyed: false } ? parentRect : null;
+            return parentRect;
         }
     }
 

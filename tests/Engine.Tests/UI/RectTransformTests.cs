@@ -93,6 +93,25 @@ public sealed class RectTransformTests
     }
 
     [Fact]
+    public void An_element_made_before_its_parent_became_a_ui_element_still_follows_the_parent()
+    {
+        using var world = new UIWorld();
+        var canvas = UIWorld.Canvas();
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(canvas.Transform, keepWorldPlacement: false);
+        var icon = RectTransform.Of(new SceneObject("Icon"));
+        icon.Transform.SetParent(panel.Transform, keepWorldPlacement: false);
+        icon.AnchorMin = icon.AnchorMax = Vector2.Zero;
+        var rect = RectTransform.Of(panel);
+        rect.SizeDelta = new Vector2(200, 200);
+
+        canvas.UpdateLayout();
+
+        AssertNear(new Vector2(200, 200), icon.ParentSize);
+        AssertNear(new Vector2(390, 810), icon.ScreenBounds.Min);
+    }
+
+    [Fact]
     public void A_rotated_element_is_hit_only_inside_its_turned_rectangle()
     {
         using var world = new UIWorld();
