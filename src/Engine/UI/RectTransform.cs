@@ -115,6 +115,20 @@ public sealed class RectTransform : Component
     // The object's rect transform, added when it has none (every UI element has one).
     public static RectTransform Of(SceneObject target) => target.GetComponent<RectTransform>() ?? target.AddComponent<RectTransform>();
 
+    // A new element under a parent, anchored and pivoted at the parent's top left, at a position from there.
+    public static RectTransform CreateTopLeft(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var element = new SceneObject(name);
+        element.Transform.SetParent(parent, keepWorldPlacement: false);
+        var rect = Of(element);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
     // A canvas sizes its root rectangle itself.
     internal Vector2? RootSize { get; set; }
 

@@ -12,17 +12,37 @@ public static class GameScenes
     public static readonly Color LogoBackground = new(18, 20, 28);
     public static readonly Color GameBackground = new(92, 172, 226);
 
+    public const string StartSceneOption = "--scene";
+
     private static void Register()
     {
         SceneManager.Register(LogoScene, 0, BuildLogo);
         SceneManager.Register(GameScene, 1, BuildGame);
+        SceneManager.Register(SwingCheckScene.Name, SwingCheckScene.BuildIndex, SwingCheckScene.Build);
     }
 
-    // Registers the scenes and asks for the first one; it loads at the end of the first frame.
-    public static void Start()
+    // Registers the scenes and asks for the first one (the logo unless a test scene is named);
+    // it loads at the end of the first frame.
+    public static void Start(string? sceneName = null)
     {
         Register();
-        SceneManager.LoadScene(0);
+        if (sceneName is null) SceneManager.LoadScene(0);
+        else SceneManager.LoadScene(sceneName);
+    }
+
+    public static bool IsKnown(string sceneName) => sceneName is LogoScene or GameScene or SwingCheckScene.Name;
+
+    // Takes "--scene NAME" out of the command line; the rest is the window's.
+    public static (string? Scene, string[] WindowArgs) TakeStartScene(IReadOnlyList<string> args)
+    {
+        var rest = new List<string>();
+        string? scene = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == StartSceneOption && i + 1 < args.Count) scene = args[++i];
+            else rest.Add(args[i]);
+        }
+        return (scene, rest.ToArray());
     }
 
     private static void BuildLogo(Scene scene)

@@ -30,18 +30,8 @@ public sealed class UIWorld : IDisposable
     }
 
     // An element anchored and pivoted at its top left, at a position from the parent's top left.
-    public static RectTransform Element(string name, Component parent, Vector2 position, Vector2 size)
-    {
-        var element = new SceneObject(name);
-        element.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
-        var rect = RectTransform.Of(element);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
+    public static RectTransform Element(string name, Component parent, Vector2 position, Vector2 size) =>
+        RectTransform.CreateTopLeft(name, parent.Transform, position, size);
 
     public static Button Button(string name, Component parent, Vector2 position, Vector2 size, List<string> clicks)
     {

@@ -31,6 +31,35 @@ public sealed class WindowTests : IDisposable
         Assert.True(CountColours(image.Data, limit: 2) > 1, "the screenshot is one flat colour");
     }
 
+    [WindowFact]
+    public void The_swing_check_scene_draws_the_ball_the_rope_the_sparks_and_the_button()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        var screenshot = Path.Combine(folder, "swing.png");
+
+        var (exitCode, output) = RunGame("--scene", "SwingCheck", "--frames", "90", "--screenshot", screenshot);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        // The hook at the top, the button at the bottom: both in their own colours.
+        AssertNear(Pixel(image, 540, 480), (250, 210, 90));
+        AssertNear(Pixel(image, 360, 1660), (90, 200, 140));
+        Assert.True(CountColours(image.Data, limit: 64) >= 64, "the scene should show many colours (trail, sparks, text)");
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static void AssertNear((int R, int G, int B) actual, (int R, int G, int B) expected)
+    {
+        var distance = Math.Abs(actual.R - expected.R) + Math.Abs(actual.G - expected.G) + Math.Abs(actual.B - expected.B);
+        Assert.True(distance < 30, $"expected about {expected}, found {actual}");
+    }
+
     // Refused before any window opens, so it needs no display.
     [Fact]
     public void A_bad_command_line_ends_the_game_with_a_reason()
