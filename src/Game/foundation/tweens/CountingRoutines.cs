@@ -41,14 +41,15 @@ internal static class CountingRoutines
 
     private static IEnumerator Count(float initialValue, float diff, float duration, Easings.EasingFunctions easing, Action<float> step, Action end)
     {
+        // Counted in double precision: a float sum of sixty 1/60 s frames falls just short of one second.
         var lastTime = Time.RealtimeSinceStartupAsDouble;
-        var timer = 0f;
+        var timer = 0.0;
         while (timer < duration)
         {
-            step(initialValue + Easings.Interpolate(timer / duration, easing) * diff);
+            step(initialValue + Easings.Interpolate((float)(timer / duration), easing) * diff);
             yield return null;
             var now = Time.RealtimeSinceStartupAsDouble;
-            timer += (float)(now - lastTime);
+            timer += now - lastTime;
             lastTime = now;
         }
         end();
