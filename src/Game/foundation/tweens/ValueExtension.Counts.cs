@@ -5,7 +5,7 @@ using Tolvar.Tools.Executor;
 namespace Tolvar.Tools.Extensions;
 
 // Twins of CountTo and MoveTo that go through the executor's queue: the first value comes one frame after the call.
-public static class ValueExtension
+public static partial class ValueExtension
 {
     public static void IncrementTo(int start, int target, float duration, Action<int> stepAction, Action? finishAction = null, Easings.EasingFunctions easing = Easings.EasingFunctions.Linear)
     {
