@@ -1,35 +1,39 @@
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
-using Quillo.Engine.Storage;
 using Tolvar.Tools.Executor;
+using Tolvar.Tools.Logging;
 
 namespace Quillo.Game.Tests.Foundation;
 
-// A fresh headless world for one test: fixed 1/60 s frames, the executor's queues emptied, the log
-// captured, and the log file kept in a temporary data folder.
+// A fresh headless world for one test: fixed 1/60 s frames, the executor's queues emptied and the log captured.
 public sealed class FoundationWorld : IDisposable
 {
-    private readonly string? previousDataFolder = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
-    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "quillo-test-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel Level, string Message)> lines = [];
+    private readonly LogCapture log = new();
+    private TempResources? resources;
     private bool isDisposed;
 
     public FoundationWorld()
     {
-        Directory.CreateDirectory(dataFolder);
-        UseDataFolder(dataFolder);
+        KerrowLog.ForgetSwitches();
         MainThreadExecutor.DiscardPendingWork();
         Host = new HeadlessHost();
-        EngineLog.Written += OnWritten;
     }
 
     public HeadlessHost Host { get; }
 
-    public IReadOnlyList<(LogLevel Level, string Message)> LogLines => lines;
+    public IReadOnlyList<(LogLevel Level, string Message)> LogLines => log.Lines;
 
     public int Frame => Engine.Time.Time.FrameCount;
 
-    public IEnumerable<string> Logged(LogLevel level) => lines.Where(line => line.Level == level).Select(line => line.Message);
+    public IEnumerable<string> Logged(LogLevel level) => log.At(level);
+
+    // Switches the framework's plain lines on, as a designer's console settings would.
+    public void ShowFrameworkLines()
+    {
+        resources ??= new TempResources();
+        resources.AddFile(KerrowLog.SwitchesPath, "{\"type\":\"ConsoleTagEnablerObject\",\"TagsEnabled\":[{\"source\":\"Kerrow\",\"enabled\":true}]}");
+        KerrowLog.ForgetSwitches();
+    }
 
     public void RunFrames(int count = 1) => Host.RunFrames(count);
 
@@ -44,21 +48,13 @@ public sealed class FoundationWorld : IDisposable
     {
         if (isDisposed) return;
         isDisposed = true;
-        EngineLog.Written -= OnWritten;
         Host.Dispose();
         MainThreadExecutor.DiscardPendingWork();
-        UseDataFolder(previousDataFolder);
-        Directory.Delete(dataFolder, recursive: true);
-    }
-
-    private static void UseDataFolder(string? folder)
-    {
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, folder);
-        EngineLog.CloseFile();
-    }
-
-    private void OnWritten(LogLevel level, string message)
-    {
-        lock (lines) lines.Add((level, message));
+        if (resources is not null)
+        {
+            KerrowLog.ForgetSwitches();
+            resources.Dispose();
+        }
+        log.Dispose();
     }
 }

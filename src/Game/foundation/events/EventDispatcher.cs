@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tolvar.Tools.Executor;
+using Tolvar.Tools.Logging;
 
 namespace Tolvar.Tools.Events;
 
@@ -42,7 +42,7 @@ public static class EventDispatcher
     {
         if (!_listener.TryGetValue(eventName, out var handlers))
         {
-            ToolkitLog.Untagged("Event " + eventName + " triggered but there is no body to listen... " + "\n" + eventName + " is very sad");
+            KerrowLog.Log("Event " + eventName + " triggered but there is no body to listen... " + "\n" + eventName + " is very sad");
             return;
         }
         // The length is read before each step, so a handler added by a handler of this event is reached too.

@@ -3,6 +3,7 @@ using Quillo.Engine.Routines;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
 using Tolvar.Tools.Executor;
+using Tolvar.Tools.Logging;
 
 namespace Tolvar.Tools.Sequences;
 
@@ -114,7 +115,7 @@ public sealed class Sequence
     {
         if (IsRunning)
         {
-            ToolkitLog.Untagged(IS_RUNNING);
+            KerrowLog.LogWarning(IS_RUNNING);
             return;
         }
         _stopNow = false;
@@ -139,14 +140,14 @@ public sealed class Sequence
     // Stops before the next step; a wait in progress still completes.
     public void StopNow()
     {
-        if (!IsRunning) ToolkitLog.SequenceWarning(IS_NOT_RUNNING);
+        if (!IsRunning) KerrowLog.LogWarning(KerrowLog.LogSource.Sequence, IS_NOT_RUNNING);
         _stopNow = true;
     }
 
     // Stops at the end of the current pass.
     public void Stop()
     {
-        if (!IsRunning) ToolkitLog.Untagged(IS_NOT_RUNNING);
+        if (!IsRunning) KerrowLog.LogWarning(IS_NOT_RUNNING);
         _stop = true;
     }
 

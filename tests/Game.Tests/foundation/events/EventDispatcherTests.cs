@@ -80,6 +80,7 @@ public sealed class EventDispatcherTests : IDisposable
     [Fact]
     public void Unlisten_answers_for_missing_names_and_ids_and_drops_the_name_with_its_last_handler()
     {
+        world.ShowFrameworkLines();
         Assert.Equal(-1, EventDispatcher.Unlisten(eventName, 1));
         var id = EventDispatcher.Listen<int>(new ListenerRef(), eventName, _ => heard.Add("x"));
         Assert.Equal(-2, EventDispatcher.Unlisten(eventName, id + 1000));
@@ -168,6 +169,7 @@ public sealed class EventDispatcherTests : IDisposable
     [Fact]
     public void A_listener_without_a_reference_or_an_action_is_refused()
     {
+        world.ShowFrameworkLines();
         Assert.Throws<ArgumentNullException>(() => EventDispatcher.Listen<int>(null!, eventName, _ => { }));
         Assert.Throws<ArgumentNullException>(() => EventDispatcher.Listen<int>(new ListenerRef(), eventName, null!));
         EventDispatcher.Trigger(eventName, 1);

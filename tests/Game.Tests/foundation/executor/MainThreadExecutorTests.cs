@@ -92,12 +92,12 @@ public sealed class MainThreadExecutorTests : IDisposable
     [Fact]
     public void Physics_work_waits_while_physics_is_stopped()
     {
-        Extensions.SetTimeScale(0f);
+        global::Extensions.SetTimeScale(0f);
         MainThreadExecutor.ExecuteInPhysicsStep(() => ran.Add("physics"));
         world.RunFrames(10);
         Assert.Empty(ran);
 
-        Extensions.SetTimeScale(1f);
+        global::Extensions.SetTimeScale(1f);
         world.RunUntil(() => ran.Count == 1, maxFrames: 5);
     }
 

@@ -15,7 +15,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         var ticks = 0;
         var counted = 0f;
         Sequence.Create().AddAction(() => ticks++).AddFrameDelay(2).AddDelay(0.05f).AddRealTimeDelay(0.05f).RunRepeat(-1);
-        Extensions.CountTo(0f, 1f, 1000f, value => counted = value);
+        global::Extensions.CountTo(0f, 1f, 1000f, value => counted = value);
         MainThreadExecutor.ExecuteAfterFrame(() => { });
         MainThreadExecutor.ExecuteInPhysicsStep(() => { });
         world.RunFrames(120);

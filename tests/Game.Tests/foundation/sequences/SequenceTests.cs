@@ -108,7 +108,7 @@ public sealed class SequenceTests : IDisposable
     [MemberData(nameof(Delays))]
     public void Delays_count_scaled_or_real_seconds(float timeScale, bool realTime, int expectedFrames)
     {
-        Extensions.SetTimeScale(timeScale);
+        global::Extensions.SetTimeScale(timeScale);
         var sequence = Sequence.Create().AddAction(() => { });
         if (realTime) sequence.AddRealTimeDelay(0.5f);
         else sequence.AddDelay(0.5f);
@@ -123,7 +123,7 @@ public sealed class SequenceTests : IDisposable
     [Fact]
     public void At_time_scale_zero_a_game_time_delay_waits_until_time_runs_again_and_a_real_time_delay_does_not()
     {
-        Extensions.SetTimeScale(0f);
+        global::Extensions.SetTimeScale(0f);
         var scaled = Sequence.Create().AddDelay(0.25f).AddAction(Record("scaled"));
         var real = Sequence.Create().AddRealTimeDelay(0.25f).AddAction(Record("real"));
         scaled.Run();
@@ -133,7 +133,7 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal(["real@15"], ran);
         Assert.True(scaled.IsRunning);
 
-        Extensions.SetTimeScale(1f);
+        global::Extensions.SetTimeScale(1f);
         world.RunUntil(() => ran.Count == 2, maxFrames: 20);
         Assert.Equal("scaled@615", ran[1]);
     }
@@ -197,6 +197,7 @@ public sealed class SequenceTests : IDisposable
     [Fact]
     public void StopNow_lets_the_waiting_delay_finish_then_runs_no_further_step()
     {
+        world.ShowFrameworkLines();
         var sequence = Sequence.Create().AddDelay(5f).AddAction(Record("never"));
         sequence.Run();
         world.RunFrames(60);
@@ -228,6 +229,7 @@ public sealed class SequenceTests : IDisposable
     [Fact]
     public void Stopping_an_idle_sequence_warns_and_does_not_spoil_the_next_run()
     {
+        world.ShowFrameworkLines();
         var sequence = Sequence.Create().AddAction(Record("a")).AddAction(Record("b"));
 
         sequence.StopNow();
@@ -238,6 +240,20 @@ public sealed class SequenceTests : IDisposable
         sequence.Run();
         world.RunFrames(3);
         Assert.Equal(["a@0", "b@1"], ran);
+    }
+
+    [Fact]
+    public void The_running_warning_is_a_framework_line_hidden_while_framework_lines_are_off()
+    {
+        var sequence = Sequence.Create().AddDelay(1f);
+        sequence.Run();
+        sequence.Run();
+        sequence.StopNow();
+        world.RunUntil(() => !sequence.IsRunning);
+        sequence.Stop();
+        sequence.StopNow();
+
+        Assert.Equal([(LogLevel.Warning, "[sequence]: Sequence is not Running")], world.LogLines);
     }
 
     [Fact]

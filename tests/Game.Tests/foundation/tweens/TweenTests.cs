@@ -25,7 +25,7 @@ public sealed class TweenTests : IDisposable
     {
         var values = new List<int>();
         var finishedAfter = -1;
-        Extensions.CountTo(0, 10, 1f, values.Add, () => finishedAfter = values.Count);
+        global::Extensions.CountTo(0, 10, 1f, values.Add, () => finishedAfter = values.Count);
         Assert.Equal([0], values);
 
         world.RunFrames(70);
@@ -43,7 +43,7 @@ public sealed class TweenTests : IDisposable
     public void A_downward_integer_count_truncates_toward_zero()
     {
         var values = new List<int>();
-        Extensions.CountTo(0, -10, 1f, values.Add);
+        global::Extensions.CountTo(0, -10, 1f, values.Add);
         world.RunFrames(70);
         // -10·1/60 is -0.17: toward zero that is 0, not -1.
         Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, -1 }, values.Take(7));
@@ -57,7 +57,7 @@ public sealed class TweenTests : IDisposable
     public void A_count_without_duration_hands_out_the_target_and_finishes_inside_the_call(float duration)
     {
         var values = new List<float>();
-        Extensions.CountTo(2f, 7.5f, duration, values.Add, () => ran.Add("finished"));
+        global::Extensions.CountTo(2f, 7.5f, duration, values.Add, () => ran.Add("finished"));
         Assert.Equal([7.5f], values);
         Assert.Equal(["finished"], ran);
     }
@@ -68,9 +68,9 @@ public sealed class TweenTests : IDisposable
     [InlineData(0f)]
     public void A_count_keeps_real_time_whatever_the_time_scale(float timeScale)
     {
-        Extensions.SetTimeScale(timeScale);
+        global::Extensions.SetTimeScale(timeScale);
         var values = new List<float>();
-        Extensions.CountTo(0f, 1f, 1f, values.Add, () => ran.Add("done@" + world.Frame));
+        global::Extensions.CountTo(0f, 1f, 1f, values.Add, () => ran.Add("done@" + world.Frame));
         world.RunFrames(70);
         Assert.Equal(["done@60"], ran);
         Assert.Equal(1f, values[^1]);
@@ -80,9 +80,9 @@ public sealed class TweenTests : IDisposable
     public void The_finish_slow_motion_counts_the_time_scale_down_in_one_real_second()
     {
         var physicsSteps = new List<float>();
-        Extensions.CountTo(1f, 0.05f, 1f, scale =>
+        global::Extensions.CountTo(1f, 0.05f, 1f, scale =>
         {
-            Extensions.SetTimeScale(scale);
+            global::Extensions.SetTimeScale(scale);
             physicsSteps.Add(Time.PhysicsStep / scale);
         }, () => ran.Add("slowed@" + world.Frame), Easings.EasingFunctions.CircularEaseOut);
 
@@ -98,7 +98,7 @@ public sealed class TweenTests : IDisposable
     public void Eased_counts_follow_their_curve()
     {
         var values = new List<float>();
-        Extensions.CountTo(10f, 20f, 1f, values.Add, null, Easings.EasingFunctions.QuadraticEaseIn);
+        global::Extensions.CountTo(10f, 20f, 1f, values.Add, null, Easings.EasingFunctions.QuadraticEaseIn);
         world.RunFrames(30);
         // Frame 30 is p = 0.5, where the quadratic curve is 0.25.
         Assert.Equal(12.5f, values[30], 1e-4f);
@@ -109,8 +109,8 @@ public sealed class TweenTests : IDisposable
     {
         var flat = new List<Vector2>();
         var deep = new List<Vector3>();
-        Extensions.MoveTo(new Vector2(0, 10), new Vector2(10, 0), 0.5f, flat.Add);
-        Extensions.MoveTo(new Vector3(1, 2, 3), new Vector3(3, 2, 1), 0.5f, deep.Add, () => ran.Add("moved"));
+        global::Extensions.MoveTo(new Vector2(0, 10), new Vector2(10, 0), 0.5f, flat.Add);
+        global::Extensions.MoveTo(new Vector3(1, 2, 3), new Vector3(3, 2, 1), 0.5f, deep.Add, () => ran.Add("moved"));
         world.RunFrames(40);
 
         Assert.Equal(new Vector2(0, 10), flat[0]);
@@ -128,7 +128,7 @@ public sealed class TweenTests : IDisposable
         using var fresh = new FoundationWorld();
         Assert.Null(MainThreadExecutor.instance);
         var values = new List<int>();
-        Extensions.CountTo(0, 3, 0.1f, values.Add);
+        global::Extensions.CountTo(0, 3, 0.1f, values.Add);
         fresh.RunFrames(10);
         Assert.Equal(3, values[^1]);
     }
@@ -156,7 +156,7 @@ public sealed class TweenTests : IDisposable
     [InlineData(false, 1f, true)]
     public void Delayed_actions_count_game_or_real_time(bool usesRealTime, float timeScale, bool expectedToFire)
     {
-        Extensions.SetTimeScale(timeScale);
+        global::Extensions.SetTimeScale(timeScale);
         var host = new SceneObject("host").AddComponent<PlainHost>();
         host.ExecuteWithDelay(0.5f, () => ran.Add("fired@" + world.Frame), usesRealTime);
         world.RunFrames(120);
@@ -218,12 +218,12 @@ public sealed class TweenTests : IDisposable
         var gone = new SceneObject("gone").AddComponent<PlainHost>();
         SceneObject.DestroyImmediate(gone.SceneObject);
 
-        Assert.False(Extensions.IsDestroyed(live));
-        Assert.False(Extensions.IsDestroyed(live.SceneObject));
-        Assert.True(Extensions.IsDestroyed(gone));
-        Assert.True(Extensions.IsDestroyed(gone.SceneObject));
-        Assert.True(Extensions.IsDestroyed((Component?)null));
-        Assert.True(Extensions.IsDestroyed((SceneObject?)null));
+        Assert.False(global::Extensions.IsDestroyed(live));
+        Assert.False(global::Extensions.IsDestroyed(live.SceneObject));
+        Assert.True(global::Extensions.IsDestroyed(gone));
+        Assert.True(global::Extensions.IsDestroyed(gone.SceneObject));
+        Assert.True(global::Extensions.IsDestroyed((Component?)null));
+        Assert.True(global::Extensions.IsDestroyed((SceneObject?)null));
         Assert.True(SceneComponentExtensions.IsDestroyed(gone));
     }
 
@@ -245,11 +245,11 @@ public sealed class TweenTests : IDisposable
     [InlineData(2f)]
     public void Setting_the_time_scale_scales_the_physics_step_with_it(float timeScale)
     {
-        Extensions.SetTimeScale(timeScale);
+        global::Extensions.SetTimeScale(timeScale);
         Assert.Equal(timeScale, Time.TimeScale);
         Assert.Equal(0.02f * timeScale, Time.PhysicsStep);
 
-        Extensions.SetTimeScale(1f);
+        global::Extensions.SetTimeScale(1f);
         TimeManipulation.SetTimeScale(timeScale);
         Assert.Equal(0.02f * timeScale, Time.PhysicsStep);
     }
