@@ -1,5 +1,6 @@
 using System.Collections;
 using Quillo.Engine.Scene;
+using Quillo.Engine.UI;
 
 namespace Kerrow.Tools.Extensions;
 
@@ -19,6 +20,9 @@ public static class SceneComponentExtensions
     }
 
     public static void ForceDestroy(this Component component, SceneObject sceneObject) => SceneObject.Destroy(sceneObject);
+
+    // A UI element's layout sits beside its object's transform; other objects have none.
+    public static RectTransform? GetRectTransform(this Component component) => component as RectTransform ?? component.GetComponent<RectTransform>();
 
     private static IEnumerator WaitWhileAlive(Component component, Func<bool> condition, Action action)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerrow.Tools.Extensions;
 using Quillo.Engine.Scene;
+using Quillo.Engine.UI;
 using Tolvar.Services.GameTools;
 using Tolvar.Tools.Executor;
 using Tolvar.Tools.Extensions;
@@ -236,6 +237,19 @@ public sealed class TweenTests : IDisposable
         world.RunFrames(1);
         Assert.True(other.IsDestroyed);
         Assert.False(host.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_component_of_a_UI_element_gives_its_rect_transform_and_others_none()
+    {
+        var element = new SceneObject("button");
+        var rect = element.AddComponent<RectTransform>();
+        var onElement = element.AddComponent<PlainHost>();
+        var plain = new SceneObject("plain").AddComponent<PlainHost>();
+
+        Assert.Same(rect, onElement.GetRectTransform());
+        Assert.Same(rect, rect.GetRectTransform());
+        Assert.Null(plain.GetRectTransform());
     }
 
     [Theory]
