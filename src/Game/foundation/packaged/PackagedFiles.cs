@@ -1,0 +1,134 @@
+using System.Collections;
+using Quillo.Engine.Async;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Storage;
+using Tolvar.Services.Settings;
+using Tolvar.Tools.Executor;
+using Tolvar.Tools.Json;
+using Tolvar.Tools.Settings;
+
+namespace Tolvar.Tools.Packaged;
+
+// Reads the files shipped in the packaged-files folder. Outside production a file name takes the
+// environment's name and "_" in front, so a staging build can ship its own data beside the production data.
+public static class PackagedFiles
+{
+    private static readonly string[] namesKeptInEveryEnvironment = ["workspace_settings.json", "symbols.json"];
+
+    public static Promise<string> GetFile(string path, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        return Read(path, environment, File.ReadAllText);
+    }
+
+    public static Promise<byte[]> GetFileBytes(string path, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        return Read(path, environment, File.ReadAllBytes);
+    }
+
+    // A file whose root is an object gives none; one with no JSON document in it is refused.
+    public static Promise<JSONArray?> GetArray(string path, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        return GetFile(path, environment).Then(text =>
+        {
+            var document = JSON.Parse(text) ?? throw new FormatException("Cannot read " + path + ": it holds no JSON document.");
+            return Promise<JSONArray?>.Resolved(document.AsArray);
+        });
+    }
+
+    // A file that stands for one object holds an array whose first element is the object.
+    public static Promise<JSONObject?> GetObject(string path, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        return GetArray(path, environment).Then(array =>
+        {
+            var first = array is null || array.Count == 0 ? null : array[0].AsObject;
+            return Promise<JSONObject?>.Resolved(first);
+        });
+    }
+
+    // The running program never writes its packaged files: the text is built and dropped.
+    public static void SaveArray(string path, JSONArray json, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        WriteFile(path, json.ToString(), environment);
+    }
+
+    public static void SaveObject(string path, JSONObject json, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        var array = new JSONArray();
+        array.Add(json);
+        WriteFile(path, array.ToString(), environment);
+    }
+
+    public static void WriteFile(string path, string content, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        _getFilePath(path, environment);
+    }
+
+    public static void WriteFile(string path, byte[] content, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        _getFilePath(path, environment);
+    }
+
+    // Only inside the packaged folder: a path that climbs out of it deletes nothing.
+    public static void RemoveFile(string path, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        var location = PackagedFolder.Resolve(GetPackagedFilePath(path, environment));
+        if (location is not null && File.Exists(location)) File.Delete(location);
+    }
+
+    // The editor is the one writer of packaged files and this program has none, so there is never a place to write to.
+    private static string? _getFilePath(string path, WorkspaceSettings.ENVIRONMENT? environment)
+    {
+        return null;
+    }
+
+    private static string GetPackagedFilePath(string path, WorkspaceSettings.ENVIRONMENT? environment)
+    {
+        if (NeedProdKey(path, environment)) return path;
+        var running = environment ?? SettingsHook.RunningEnvironment;
+        return running == WorkspaceSettings.ENVIRONMENT.PRODUCTION ? path : running + "_" + path;
+    }
+
+    private static bool NeedProdKey(string path, WorkspaceSettings.ENVIRONMENT? environment)
+    {
+        return path.Contains('/') || namesKeptInEveryEnvironment.Contains(path);
+    }
+
+    private static Promise<T> Read<T>(string path, WorkspaceSettings.ENVIRONMENT? environment, Func<string, T> readFile)
+    {
+        var promise = new Promise<T>();
+        if (Runtime.Current is not { IsPlaying: true })
+        {
+            // No executor can run the read: say so rather than leave the caller waiting for ever.
+            promise.Reject(new InvalidOperationException("Cannot read " + path + ": no game world is running."));
+            return promise;
+        }
+        MainThreadExecutor.ExecuteRoutine(ReadRoutine(path, environment, promise, readFile));
+        return promise;
+    }
+
+    private static IEnumerator ReadRoutine<T>(string path, WorkspaceSettings.ENVIRONMENT? environment, Promise<T> promise, Func<string, T> readFile)
+    {
+        var name = GetPackagedFilePath(path, environment);
+        var location = PackagedFolder.Root + "/" + name;
+        // The packaged folder is a plain folder on disk, read at once.
+        var file = PackagedFolder.Resolve(name);
+        if (file is null || !File.Exists(file))
+        {
+            promise.Reject(CannotFind(location));
+            yield break;
+        }
+        T content;
+        try
+        {
+            content = readFile(file);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            promise.Reject(new IOException("Cannot read " + location + ": " + exception.Message, exception));
+            yield break;
+        }
+        promise.Resolve(content);
+    }
+
+    private static FileNotFoundException CannotFind(string location) => new("Cannot find " + location + ".");
+}
