@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillo.Engine.Images;
+using Quillo.Engine.Drawing;
 
 namespace Tolvar.Tools.Extensions;
 
@@ -10,10 +10,10 @@ public static class ImageExtensions
     public static readonly Vector2 PIVOT = new(0.5f, 0.5f);
 
     // Resizes in place so the picture fits inside (FIT) or covers (COVER) the box, keeping its proportions.
-    public static Image Rescale(this Image texture, int width, int height, RESCALE_MODE fit)
+    public static Texture Rescale(this Texture texture, int width, int height, RESCALE_MODE fit)
     {
         // An empty picture has no proportions to keep.
-        if (texture.IsEmpty) return texture;
+        if (texture.Width == 0 || texture.Height == 0) return texture;
         var widthFactor = (float)width / texture.Width;
         var heightFactor = (float)height / texture.Height;
         var factor = fit == RESCALE_MODE.COVER ? Math.Max(widthFactor, heightFactor) : Math.Min(widthFactor, heightFactor);
@@ -21,7 +21,15 @@ public static class ImageExtensions
         return texture;
     }
 
-    public static byte[] GetBytes(this Image texture)
+    // A fitted texture can be smaller than the box on one side; the sprite then shows all of it there.
+    public static Sprite Rescale(this Sprite sprite, int width, int height, RESCALE_MODE fit)
+    {
+        var texture = sprite.Texture.Rescale(width, height, fit);
+        var area = new Rect(0, 0, Math.Clamp(width, 0, texture.Width), Math.Clamp(height, 0, texture.Height));
+        return new Sprite(texture, area, PIVOT, sprite.PixelsPerUnit, sprite.Name);
+    }
+
+    public static byte[] GetBytes(this Texture texture)
     {
         var png = texture.EncodePng();
         if (png.Length == 0) throw new InvalidOperationException(EncodingFailed);
@@ -29,9 +37,20 @@ public static class ImageExtensions
     }
 
     // Bytes that are not a picture leave the small blank texture (the decoder logs why).
-    public static Image? LoadTexture(byte[]? bytes)
+    public static Texture? LoadTexture(byte[]? bytes)
     {
         if (bytes is null || bytes.Length == 0) return null;
-        return Image.Decode(bytes) ?? new Image(2, 2);
+        var texture = new Texture(2, 2);
+        texture.LoadImage(bytes);
+        return texture;
+    }
+
+    // The sprite's own pixels as a texture of their own, unless the sprite spans its texture's width.
+    public static Texture GetSpecificTexture(this Sprite sprite)
+    {
+        var texture = sprite.Texture;
+        if ((int)sprite.Rect.Width == texture.Width) return texture;
+        var area = sprite.Rect;
+        return new Texture(texture.Image.Copy((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height), texture.Name);
     }
 }

@@ -1,4 +1,4 @@
-using Quillo.Engine.Images;
+using Quillo.Engine.Drawing;
 using Tolvar.Tools.Extensions;
 using Tolvar.Tools.Logging;
 
@@ -21,7 +21,7 @@ public class FormFile
         Init(bytes, name, mimeType);
     }
 
-    public FormFile(Image texture, string? name = null)
+    public FormFile(Texture texture, string? name = null)
     {
         Init(texture.GetBytes(), name ?? DefaultTextureName);
     }

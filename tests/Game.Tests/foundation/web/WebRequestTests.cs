@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Quillo.Engine.Async;
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Images;
 using Quillo.Engine.Logging;
@@ -174,7 +175,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_texture_is_sent_as_png()
     {
-        var texture = new Image(2, 2);
+        var texture = new Texture(2, 2);
 
         var file = new FormFile(texture);
 
