@@ -1,4 +1,5 @@
 using Quillo.Engine.Scene;
+using Quillo.Engine.UI;
 
 namespace Tolvar.Tools.Extensions;
 
@@ -26,4 +27,6 @@ public static class SceneObjectExtensions
         var flags = sceneObject!.HideFlags;
         return flags != HideFlags.NotEditable && flags != HideFlags.HideAndDontSave;
     }
+
+    public static RectTransform? GetRectTransform(this SceneObject sceneObject) => sceneObject.GetComponent<RectTransform>();
 }
