@@ -5,6 +5,7 @@ using Quillo.Engine.Storage;
 using Tolvar.Services.Settings;
 using Tolvar.Tools.Executor;
 using Tolvar.Tools.Json;
+using Tolvar.Tools.Logging;
 using Tolvar.Tools.Settings;
 
 namespace Tolvar.Tools.Packaged;
@@ -69,10 +70,12 @@ public static class PackagedFiles
     }
 
     // Only inside the packaged folder: a path that climbs out of it deletes nothing.
+    // The packaged files ship with the game and are read-only to it, like the save operations above:
+    // on a phone the folder is inside the package, and on the desktop deleting a shipped file
+    // (the shop catalogue on a shop reset) would break every later start. Nothing is deleted.
     public static void RemoveFile(string path, WorkspaceSettings.ENVIRONMENT? environment = null)
     {
-        var location = PackagedFolder.Resolve(GetPackagedFilePath(path, environment));
-        if (location is not null && File.Exists(location)) File.Delete(location);
+        KerrowLog.Log(KerrowLog.LogSource.Kerrow, "packaged files are read-only; not removing", GetPackagedFilePath(path, environment));
     }
 
     // The editor is the one writer of packaged files and this program has none, so there is never a place to write to.

@@ -103,14 +103,15 @@ public sealed class PackagedFilesTests : IDisposable
     }
 
     [Fact]
-    public void Remove_file_deletes_the_file_of_the_environment()
+    public void Remove_file_never_deletes_a_shipped_file()
     {
         world.WritePackaged("shop_catalogue.json", "[]");
         world.WritePackaged("STAGE_shop_catalogue.json", "[]");
 
         PackagedFiles.RemoveFile("shop_catalogue.json", Environment.STAGE);
+        PackagedFiles.RemoveFile("shop_catalogue.json");
 
-        Assert.False(File.Exists(Path.Combine(world.Packaged, "STAGE_shop_catalogue.json")));
+        Assert.True(File.Exists(Path.Combine(world.Packaged, "STAGE_shop_catalogue.json")));
         Assert.True(File.Exists(Path.Combine(world.Packaged, "shop_catalogue.json")));
     }
 
