@@ -4,7 +4,8 @@ using Quillo.Engine.Logging;
 namespace Quillo.Engine.Content;
 
 // A settings asset file: {"type": "ApplicationSettings", fields...}. The type is a SettingsAsset
-// named in full or by its short name; the asset's name is the file's name.
+// named in full or by its short name; the asset's name is the file's name. A file written by a
+// tool says so in a "generated" text, which the asset does not keep.
 public static class SettingsAssetFile
 {
     // The asset, or null with a logged error when its type cannot be made.
@@ -38,7 +39,7 @@ public static class SettingsAssetFile
         var reader = new ContentReader(source, findInTree: null);
         if (!reader.TryMake(type, type.Name, out var made)) return null;
         var asset = (SettingsAsset)made;
-        reader.Populate(asset, root, type.Name, "type", "name");
+        reader.Populate(asset, root, type.Name, "type", "name", "generated");
         asset.name = name;
         return asset;
     }

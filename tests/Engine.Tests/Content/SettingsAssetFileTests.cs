@@ -20,7 +20,7 @@ public sealed class SettingsAssetFileTests : IDisposable
     [InlineData("Quillo.Engine.Tests.Content.PinballTuning")]
     public void Settings_asset_loads_by_type_name_and_takes_its_name_from_the_file(string typeName)
     {
-        folder.WriteResource("KerrowData/PinballTuning", $$$"""{"type": "{{{typeName}}}", "name": "ignored", "gravity": 2, "names": {"High": "roof"}}""");
+        folder.WriteResource("KerrowData/PinballTuning", $$$"""{"generated": "by a tool", "type": "{{{typeName}}}", "name": "ignored", "gravity": 2, "names": {"High": "roof"}}""");
 
         var tuning = PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning")!;
 
