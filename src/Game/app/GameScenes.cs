@@ -1,3 +1,4 @@
+using Quillo.Engine.Content;
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Scene;
 
@@ -9,8 +10,10 @@ public static class GameScenes
     public const string LogoScene = "Logo";
     public const string GameScene = "Game";
 
+    // The game scene's objects, in the packaged folder.
+    public const string GameSceneFile = "scenes/Game.json";
+
     public static readonly Color LogoBackground = new(18, 20, 28);
-    public static readonly Color GameBackground = new(92, 172, 226);
 
     public const string StartSceneOption = "--scene";
 
@@ -51,8 +54,12 @@ public static class GameScenes
         logo.AddComponent<MakerLogo>();
     }
 
-    // Still empty: the menus and the level come with their own work.
-    private static void BuildGame(Scene scene) => TitledBackdrop("GameBackdrop", GameBackground, "Quillo", fontSize: 180f, centerY: 640f);
+    // The game scene as authored; until the menus exist it starts the saved Normal level at once.
+    private static void BuildGame(Scene scene)
+    {
+        SceneFile.Build(scene, GameSceneFile);
+        new SceneObject(nameof(SavedLevelStarter)).AddComponent<SavedLevelStarter>();
+    }
 
     private static SceneObject TitledBackdrop(string name, Color background, string text, float fontSize, float centerY)
     {

@@ -1,4 +1,3 @@
-using Quillo.Engine.Hosting;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
 using Quillo.Game.App;
@@ -13,7 +12,8 @@ public class GameScenesTests
     [InlineData(0f)]
     public void The_logo_shows_for_a_second_and_a_half_then_the_game_scene_loads(float timeScale)
     {
-        using var host = new HeadlessHost();
+        using var world = new TestWorld(loadGameScene: false);
+        var host = world.Host;
         GameScenes.Start();
         host.RunFrame();
         Time.TimeScale = timeScale;

@@ -1,0 +1,7 @@
+// A skin of the shop.
+[Serializable]
+public sealed class Skin
+{
+    // Shown on the race podium.
+    public string name = "";
+}

@@ -1,0 +1,60 @@
+using Tolvar.Services.GameTools.PatternSpawner;
+using Tolvar.Tools.Cache;
+
+// One game mode: its level builder, what unlocks it, and its saved current level (counted from 1:
+// the level to be played next).
+[Serializable]
+public sealed class ModeEnabler
+{
+    private const string CurrentLevelSuffix = "CurrentLevel";
+
+    public LevelsManager.GameMode mode;
+    public int levelToUnlock;
+    public LevelsManager.GameMode inMode;
+    public PatternSpawnerManager? patternSpawner;
+
+    // 0 or less: not read yet.
+    [NonSerialized] public int currentLevel = -1;
+
+    public string currentLevelKey => mode + CurrentLevelSuffix;
+
+    public bool unlocked => isUnlocked();
+
+    public bool finished => isFinished();
+
+    // The number of levels of the mode: one per level definition of its builder.
+    internal int LevelCount => patternSpawner?.secondLaw?.LevelDefinitions.Count ?? 0;
+
+    public int GetCurrentLevel(bool force)
+    {
+        if (currentLevel <= 0 || force) currentLevel = DataCache.GetValue(currentLevelKey, 1) ?? 1;
+        if (currentLevel > 0) return currentLevel;
+        SetCurrentLevel(1);
+        return 1;
+    }
+
+    public void SetCurrentLevel(int i)
+    {
+        if (i <= 0) return;
+        DataCache.CacheValue(currentLevelKey, i, -1, TIME_UNIT.Milliseconds, keepOnLogout: true);
+        currentLevel = i;
+    }
+
+    public void IncrementCurrentLevel() => SetCurrentLevel(GetCurrentLevel(false) + 1);
+
+    public void Init() => GetCurrentLevel(true);
+
+    // Finishing levelToUnlock levels of inMode (its current level is then one more) unlocks this mode.
+    public bool isUnlocked()
+    {
+        var modes = GameManager.Instance?.modeManager?.unlockModes;
+        if (modes is null || !modes.TryGetValue(inMode, out var record) || record is null) return false;
+        return record.GetCurrentLevel(false) - 1 >= levelToUnlock;
+    }
+
+    public bool isFinished()
+    {
+        if (patternSpawner?.secondLaw is null) return false;
+        return LevelCount < GetCurrentLevel(false);
+    }
+}

@@ -1,0 +1,87 @@
+using Quillo.Engine.Content;
+using Quillo.Engine.Device;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Logging;
+using Quillo.Engine.Scene;
+using Quillo.Engine.Storage;
+using Quillo.Game.App;
+using Quillo.Game.Tests.Foundation;
+using Tolvar.Services.GameTools.PatternSpawner;
+using Tolvar.Tools.Cache;
+using Tolvar.Tools.Executor;
+using PackagedResources = Quillo.Engine.Resources.Resources;
+
+namespace Quillo.Game.Tests;
+
+// A fresh headless game for one test: fixed 1/60 s frames, an empty saved-settings store in a
+// temporary data folder, the engine log captured, the shipped data as the packaged folder, and,
+// unless asked otherwise, the authored game scene loaded and settled (its level manager knows
+// the pattern spawners). Nothing is played until the test starts a level.
+public sealed class TestWorld : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly LogCapture log;
+
+    public TestWorld(bool loadGameScene = true, int seed = 1)
+    {
+        log = new LogCapture();
+        SavedSettings.Reload();
+        DataCache.ForgetMemoryForRestart();
+        MainThreadExecutor.DiscardPendingWork();
+        PackagedResources.UnloadUnusedAssets();
+        ForgetPlayer();
+        EngineRandom.InitState(seed);
+        Host = new HeadlessHost(FrameSeconds);
+        if (loadGameScene) LoadGameScene();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameManager Hub => GameManager.Instance ?? throw new InvalidOperationException("the game scene has no hub");
+
+    public LevelsManager Levels => Hub.levelManager!;
+
+    public ModeEnabler Mode(LevelsManager.GameMode mode) => Hub.modeManager!.unlockModes[mode];
+
+    public PatternSpawnerManager Spawner(LevelsManager.GameMode mode) => Mode(mode).patternSpawner!;
+
+    public int Frame => Engine.Time.Time.FrameCount;
+
+    public IEnumerable<string> Logged(LogLevel level) => log.At(level);
+
+    public void RunFrames(int count = 1) => Host.RunFrames(count);
+
+    public void RunSeconds(double seconds) => Host.AdvanceSeconds(seconds);
+
+    // Runs frames until the condition holds; fails the test when it never does.
+    public void RunUntil(Func<bool> condition, int maxFrames = 600) => Assert.True(Host.RunUntil(condition, maxFrames), "the condition never held");
+
+    public static SceneObject? Find(string name) => SceneObject.Find(name);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        MainThreadExecutor.DiscardPendingWork();
+        DataCache.ForgetMemoryForRestart();
+        ForgetPlayer();
+        log.Dispose();
+        SavedSettings.Reload();
+    }
+
+    private void LoadGameScene()
+    {
+        SceneManager.Register(GameScenes.GameScene, 1, scene => SceneFile.Build(scene, GameScenes.GameSceneFile));
+        SceneManager.LoadScene(GameScenes.GameScene);
+        RunUntil(() => GameManager.Instance?.levelManager?.patternManagers.Count > 0, maxFrames: 10);
+    }
+
+    // The player's statics outlive a world; a new world starts without them.
+    private static void ForgetPlayer()
+    {
+        PlayerController.player = null;
+        PlayerController.camera = null;
+        PlayerController.initialCameraZoom = 0f;
+        LevelsManager.currentSpawnName = "Spawn";
+    }
+}
