@@ -60,6 +60,24 @@ public sealed class WindowTests : IDisposable
         Assert.True(distance < 30, $"expected about {expected}, found {actual}");
     }
 
+    // Past the logo (1.5 s) the game starts the saved Normal level, level 1 on a fresh data folder:
+    // the camera's sky, the start pattern's floor and the player must all be on screen.
+    [WindowFact]
+    public void Level_1_plays_in_the_window_with_its_floor_and_the_player()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        var screenshot = Path.Combine(folder, "shots", "level1.png");
+
+        var (exitCode, output) = RunGame("--frames", "300", "--screenshot", screenshot);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlueAlpha);
+        var pixels = CountPixels(image.Data);
+        Assert.True(pixels.GetValueOrDefault(Sky) > image.Width * image.Height / 2, "the sky does not fill the screen");
+        Assert.True(pixels.GetValueOrDefault(Wall) > 10_000, "no floor on screen");
+        Assert.True(pixels.GetValueOrDefault(Player) > 1_000, "no player on screen");
+    }
+
     // Refused before any window opens, so it needs no display.
     [Fact]
     public void A_bad_command_line_ends_the_game_with_a_reason()
@@ -108,6 +126,22 @@ public sealed class WindowTests : IDisposable
         var self = Environment.ProcessPath;
         if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
         return "dotnet";
+    }
+
+    // The colours of the game scene's camera, the patterns' walls and the player template.
+    private const int Sky = 0x5CACE2;
+    private const int Wall = 0x2B3A55;
+    private const int Player = 0xFF7A45;
+
+    private static Dictionary<int, int> CountPixels(byte[] rgba)
+    {
+        var counts = new Dictionary<int, int>();
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            var colour = rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2];
+            counts[colour] = counts.GetValueOrDefault(colour) + 1;
+        }
+        return counts;
     }
 
     private static int CountColours(byte[] rgba, int limit)
