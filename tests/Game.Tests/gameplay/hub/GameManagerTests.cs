@@ -39,6 +39,20 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_top_border_spans_the_view_just_above_it()
+    {
+        var border = new SceneObject("CameraLimitsTop");
+        border.AddComponent<SpriteRenderer>().sprite = ShapeSprites.Rectangle(200, 50);
+        var collider = border.AddComponent<BoxCollider>();
+
+        world.Hub.PlaceGO(border, GameManager.BorderPosition.Top);
+
+        Assert.Equal(new Vector3(11.25f / 2f), border.Transform.LocalScale);
+        Assert.Equal(new Vector3(0f, 10.5f, 0f), border.Transform.Position);
+        Assert.Equal(new Vector2(0f, 0.6f), collider.Offset);
+    }
+
+    [Fact]
     public void The_hub_fixes_the_frame_rate_and_a_second_hub_removes_itself()
     {
         var first = world.Hub;
