@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
 using Quillo.Engine.Hosting;
 
 namespace Quillo.Engine.Web;
@@ -15,10 +17,15 @@ public static class WebRequests
     {
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = IsTrusted },
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    // A server certificate the system does not trust is refused unless this answers true for it.
+    // Only tests set it, to trust a certificate they made for a server of their own; the game never does.
+    public static Func<X509Certificate, bool>? TrustCertificate { get; set; }
 
     // The answer carries the body as bytes and as text.
     public static WebOperation Get(string url, float timeoutSeconds = DefaultTimeoutSeconds)
@@ -55,6 +62,12 @@ public static class WebRequests
             MainThread.Post(() => operation.Complete(response));
         });
         return operation;
+    }
+
+    private static bool IsTrusted(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (errors == SslPolicyErrors.None) return true;
+        return certificate is not null && TrustCertificate?.Invoke(certificate) == true;
     }
 
     private static bool TryParseUrl(string? url, out Uri uri)
