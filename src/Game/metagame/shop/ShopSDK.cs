@@ -1,0 +1,18 @@
+using Tolvar.Tools.Cache;
+
+namespace Tolvar.Services.MetaGame.Shop;
+
+// The shop catalogue service. Reset forgets the catalogue when the selected application goes.
+public static class ShopSDK
+{
+    public const string CACHE_KEY = "SHOP_CATALOGUE";
+    public const string ADMIN_CACHE_KEY = "SHOP_ADMIN_CATALOGUE";
+    public const string FILE_PATH = "shop_catalogue.json";
+
+    // The packaged catalogue is the installed game's own data and stays: only the cached copies go.
+    public static void Reset()
+    {
+        DataCache.RemoveOne(CACHE_KEY);
+        DataCache.RemoveOne(ADMIN_CACHE_KEY);
+    }
+}
