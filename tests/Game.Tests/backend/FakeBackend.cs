@@ -16,7 +16,10 @@ internal sealed class FakeBackend : IDisposable
 {
     private const string NotFound = "{\"status\":0,\"errors\":[{\"code\":404,\"message\":\"no such route\"}]}";
 
-    private readonly X509Certificate2 certificate = MakeCertificate();
+    // Made once for the test run: making a key for every test would cost more than the tests.
+    private static readonly Lazy<X509Certificate2> runCertificate = new(MakeCertificate);
+
+    private readonly X509Certificate2 certificate = runCertificate.Value;
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stopping = new();
     private readonly ConcurrentDictionary<string, Func<ReceivedRequest, (int Status, string Body)>> answers = new();
@@ -47,7 +50,6 @@ internal sealed class FakeBackend : IDisposable
         stopping.Cancel();
         listener.Stop();
         WebRequests.TrustCertificate = null;
-        certificate.Dispose();
     }
 
     private static X509Certificate2 MakeCertificate()
