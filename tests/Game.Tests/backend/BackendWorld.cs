@@ -97,20 +97,25 @@ internal sealed class BackendWorld : IDisposable
 
     public IEnumerable<string> Logged(LogLevel level) => Log.At(level);
 
-    // Answers come over a real socket, so frames run in real time until the promise settles.
     public (T? Value, Exception? Error) Settle<T>(Promise<T> promise)
     {
         T? value = default;
         Exception? error = null;
         promise.Then(resolved => value = resolved).Catch(rejection => error = rejection);
+        RunUntil(() => promise.State != PromiseState.Pending);
+        return (value, error);
+    }
+
+    // Answers come over a real socket, so frames run in real time until the condition holds.
+    public void RunUntil(Func<bool> condition)
+    {
         var clock = Stopwatch.StartNew();
-        while (promise.State == PromiseState.Pending)
+        while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException("the promise did not settle within 10 s");
+            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException("the condition did not hold within 10 s");
             cache.RunFrames(1);
             Thread.Sleep(1);
         }
-        return (value, error);
     }
 
     public Exception Rejection<T>(Promise<T> promise)
