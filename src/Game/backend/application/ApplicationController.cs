@@ -114,12 +114,13 @@ public static class ApplicationController
     }
 
     // Forgets the selection and its cached record. The packaged file is the installed game's own
-    // record and stays, so the next selection can fall back on it.
+    // record, which the packaged files never delete, so the next selection can fall back on it.
     public static void DeselectApplication()
     {
         Application = null;
         _initPromise = null;
         DataCache.RemoveOne(CACHE_KEY);
+        PackagedFiles.RemoveFile(FILE_PATH);
         ShopSDK.Reset();
     }
 

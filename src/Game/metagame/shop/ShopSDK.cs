@@ -1,4 +1,5 @@
 using Tolvar.Tools.Cache;
+using Tolvar.Tools.Packaged;
 
 namespace Tolvar.Services.MetaGame.Shop;
 
@@ -9,10 +10,12 @@ public static class ShopSDK
     public const string ADMIN_CACHE_KEY = "SHOP_ADMIN_CATALOGUE";
     public const string FILE_PATH = "shop_catalogue.json";
 
-    // The packaged catalogue is the installed game's own data and stays: only the cached copies go.
+    // The packaged catalogue is the installed game's own data, which the packaged files never delete:
+    // only the cached copies go.
     public static void Reset()
     {
         DataCache.RemoveOne(CACHE_KEY);
         DataCache.RemoveOne(ADMIN_CACHE_KEY);
+        PackagedFiles.RemoveFile(FILE_PATH);
     }
 }

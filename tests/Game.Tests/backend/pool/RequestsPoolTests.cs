@@ -40,7 +40,7 @@ public sealed class RequestsPoolTests : IDisposable
         // The back office's own look-up of the selected application goes out beside them.
         var sent = world.Backend.Received.Where(request => request.Path != "/api/admin/application/get");
         Assert.Equal(["/quillo" + Update, "/api" + Create], sent.Select(request => request.Path));
-        Assert.Equal("3", world.Backend.Received.First().Field("price"));
+        Assert.Equal("3", sent.First().Field("price"));
         Assert.Empty(Pool.Requests);
         Assert.Contains("\"data\":[]", world.Stored(RequestsPool.CACHE_KEY));
     }
