@@ -21,14 +21,11 @@ public class WorkspaceSettings : JSONBasedClass
     public const string CACHE_KEY = "WORKSPACE_SETTINGS";
     public const string FILE_PATH = "workspace_settings.json";
 
-    // The API hosts are deployment settings; the defaults can never resolve, so nothing leaves the
-    // device unless a deployment names its servers.
+    // The API hosts are deployment settings (the ServerHostSettings asset); these variables override them.
     public const string StageHostVariable = "QUILLO_STAGE_API_HOST";
     public const string ProductionHostVariable = "QUILLO_PRODUCTION_API_HOST";
     public const string UnknownEnvironment = "You have to specifie your environment in the Tolvar Admin Editor Settings Window.";
 
-    private const string DefaultStageHost = "stage-api.quillo.invalid";
-    private const string DefaultProductionHost = "api.quillo.invalid";
     private const string EnvironmentSymbolKey = "ENVIRONMENT";
 
     public ENVIRONMENT Environment { get; set; } = ENVIRONMENT.STAGE;
@@ -66,8 +63,8 @@ public class WorkspaceSettings : JSONBasedClass
         return (environment ?? Environment) switch
         {
             ENVIRONMENT.LOCAL => "https://" + LocalIP + ":3000",
-            ENVIRONMENT.STAGE => "https://" + HostOf(StageHostVariable, DefaultStageHost),
-            ENVIRONMENT.PRODUCTION => "https://" + HostOf(ProductionHostVariable, DefaultProductionHost),
+            ENVIRONMENT.STAGE => "https://" + HostOf(StageHostVariable, ServerHostSettings.Instance.stageHost),
+            ENVIRONMENT.PRODUCTION => "https://" + HostOf(ProductionHostVariable, ServerHostSettings.Instance.productionHost),
             _ => throw new InvalidOperationException(UnknownEnvironment),
         };
     }
@@ -148,6 +145,8 @@ public class WorkspaceSettings : JSONBasedClass
     private static string HostOf(string variable, string fallback)
     {
         var host = System.Environment.GetEnvironmentVariable(variable);
-        return string.IsNullOrWhiteSpace(host) ? fallback : host.Trim();
+        if (!string.IsNullOrWhiteSpace(host)) return host.Trim();
+        // A deployment that names no host gets one that never resolves, rather than an empty address.
+        return string.IsNullOrWhiteSpace(fallback) ? "unset-host.invalid" : fallback.Trim();
     }
 }

@@ -39,6 +39,7 @@ public sealed class WorkspaceSettingsTests : IDisposable
     [InlineData(Environment.PRODUCTION, "https://api.quillo.invalid")]
     public void The_server_address_follows_the_environment(Environment environment, string url)
     {
+        world.WritePackaged("resources/KerrowData/ServerHostSettings.json", CacheTestWorld.Shipped("resources/KerrowData/ServerHostSettings.json"));
         var settings = new WorkspaceSettings { LocalIP = "10.0.0.2", Environment = environment };
 
         Assert.Equal(url, settings.GetUrl());
