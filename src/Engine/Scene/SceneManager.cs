@@ -53,6 +53,9 @@ public static class SceneManager
 
     public static void SetActiveScene(Scene scene) => Scenes.SetActiveScene(scene);
 
+    // The source's objects join the destination, and the source scene is unloaded.
+    public static void MergeScenes(Scene source, Scene destination) => Scenes.Merge(source, destination);
+
     private static SceneDefinition Definition(string name) =>
         Scenes.FindDefinition(name) ?? throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
 

@@ -77,6 +77,18 @@ internal sealed class SceneSet
         SceneUnloaded?.Invoke(scene);
     }
 
+    // Moves every root of the source into the destination, then drops the emptied source.
+    public void Merge(Scene source, Scene destination)
+    {
+        if (source == destination) return;
+        if (!source.IsLoaded || !loaded.Contains(source)) throw new InvalidOperationException($"scene '{source.Name}' is not loaded");
+        if (!destination.IsLoaded || !loaded.Contains(destination)) throw new InvalidOperationException($"scene '{destination.Name}' is not loaded");
+        var wasActive = ActiveScene == source;
+        foreach (var root in source.RootList.ToArray()) root.MoveToScene(destination);
+        Unload(source);
+        if (wasActive) ActiveScene = destination;
+    }
+
     public SceneObject? FindActive(string nameOrPath)
     {
         var slash = nameOrPath.IndexOf('/');

@@ -52,6 +52,26 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Merging_moves_the_objects_into_the_other_scene_and_unloads_the_merged_one()
+    {
+        SceneManager.LoadScene("Logo");
+        host.RunFrame();
+        SceneManager.LoadScene("Game", LoadSceneMode.Additive);
+        host.RunFrame();
+        var logo = SceneManager.GetSceneByName("Logo")!;
+        var game = SceneManager.GetSceneByName("Game")!;
+        var hub = SceneObject.Find("hub")!;
+
+        SceneManager.MergeScenes(game, logo);
+
+        Assert.Same(logo, hub.Scene);
+        Assert.False(game.IsLoaded);
+        Assert.Equal(1, SceneManager.LoadedCount);
+        Assert.Equal(new[] { "logo", "hub" }, logo.GetRootObjects().Select(root => root.Name));
+        Assert.Throws<InvalidOperationException>(() => SceneManager.MergeScenes(game, logo));
+    }
+
+    [Fact]
     public void Background_load_reports_progress_before_it_is_done()
     {
         var operation = SceneManager.LoadSceneAsync("Game");
