@@ -54,20 +54,41 @@ public static class DeviceInfo
     // Dots per inch; 0 when the screen does not say.
     public static float ScreenDpi { get; private set; } = DefaultScreenDpi;
 
+    // The desktop window the frame is shown in, in the desktop's pixels, and the density of the
+    // monitor it is on (0 when the monitor does not say its size). Without a window they are the screen's defaults.
+    public static int WindowWidth { get; private set; } = DefaultScreenWidth;
+
+    public static int WindowHeight { get; private set; } = DefaultScreenHeight;
+
+    public static float MonitorDpi { get; private set; } = DefaultScreenDpi;
+
     public static event Action? LowMemory;
 
     public static void SetScreen(int width, int height, float dpi)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(width);
-        ArgumentOutOfRangeException.ThrowIfNegative(height);
-        if (!(dpi >= 0) || float.IsInfinity(dpi)) throw new ArgumentOutOfRangeException(nameof(dpi), dpi, "dpi must be a finite number, 0 or more");
+        CheckSize(width, height, dpi);
         ScreenWidth = width;
         ScreenHeight = height;
         ScreenDpi = dpi;
     }
 
+    public static void SetWindow(int width, int height, float monitorDpi)
+    {
+        CheckSize(width, height, monitorDpi);
+        WindowWidth = width;
+        WindowHeight = height;
+        MonitorDpi = monitorDpi;
+    }
+
     // The host calls this when the system says memory is running low.
     public static void ReportLowMemory() => LowMemory?.Invoke();
+
+    private static void CheckSize(int width, int height, float dpi)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        if (!(dpi >= 0) || float.IsInfinity(dpi)) throw new ArgumentOutOfRangeException(nameof(dpi), dpi, "dpi must be a finite number, 0 or more");
+    }
 
     // Forgets the id held in memory, so the next read loads it again as a new start would.
     internal static void ForgetUniqueIdentifier()

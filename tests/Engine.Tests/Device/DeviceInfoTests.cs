@@ -15,6 +15,7 @@ public sealed class DeviceInfoTests : IDisposable
     {
         CultureInfo.CurrentUICulture = previousCulture;
         DeviceInfo.SetScreen(DeviceInfo.DefaultScreenWidth, DeviceInfo.DefaultScreenHeight, DeviceInfo.DefaultScreenDpi);
+        DeviceInfo.SetWindow(DeviceInfo.DefaultScreenWidth, DeviceInfo.DefaultScreenHeight, DeviceInfo.DefaultScreenDpi);
         folder.Dispose();
     }
 
@@ -89,6 +90,16 @@ public sealed class DeviceInfoTests : IDisposable
         Assert.Equal((480, 800, 0f), (DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight, DeviceInfo.ScreenDpi));
         Assert.Throws<ArgumentOutOfRangeException>(() => DeviceInfo.SetScreen(480, 800, float.NaN));
         Assert.Throws<ArgumentOutOfRangeException>(() => DeviceInfo.SetScreen(-1, 800, 160f));
+    }
+
+    [Fact]
+    public void The_window_and_its_monitor_are_kept_apart_from_the_screen()
+    {
+        DeviceInfo.SetWindow(540, 960, 96f);
+
+        Assert.Equal((540, 960, 96f), (DeviceInfo.WindowWidth, DeviceInfo.WindowHeight, DeviceInfo.MonitorDpi));
+        Assert.Equal((1080, 1920, 160f), (DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight, DeviceInfo.ScreenDpi));
+        Assert.Throws<ArgumentOutOfRangeException>(() => DeviceInfo.SetWindow(540, 960, float.PositiveInfinity));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Quillo.Engine.Audio;
+using Quillo.Engine.Device;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using static Raylib_cs.Raylib;
@@ -16,6 +17,7 @@ public sealed class WindowHost
     public const int DesignHeight = Drawing.DesignResolution.Height;
     public const int DefaultWindowWidth = 540;
     public const int DefaultWindowHeight = 960;
+    private const float MillimetresPerInch = 25.4f;
 
     private readonly WindowOptions options;
     private readonly RenderTexture2D frame;
@@ -117,6 +119,7 @@ public sealed class WindowHost
 
     private void RunFrame()
     {
+        ReportWindow();
         var letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), DesignWidth, DesignHeight);
         input.Letterbox = letterbox;
         BeginTextureMode(frame);
@@ -131,6 +134,18 @@ public sealed class WindowHost
         var destination = new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
         DrawTexturePro(frame.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
         EndDrawing();
+    }
+
+    // The screen stays the design frame; the window and its monitor are told apart for what asks about the device.
+    private static void ReportWindow() => DeviceInfo.SetWindow(GetScreenWidth(), GetScreenHeight(), MonitorDpi());
+
+    // Dots per inch from the monitor's pixel and physical widths; 0 when it does not say its size.
+    private static float MonitorDpi()
+    {
+        var monitor = GetCurrentMonitor();
+        var millimetres = GetMonitorPhysicalWidth(monitor);
+        var pixels = GetMonitorWidth(monitor);
+        return millimetres > 0 && pixels > 0 ? pixels * MillimetresPerInch / millimetres : 0f;
     }
 
     private void ApplyTargetFrameRate()
