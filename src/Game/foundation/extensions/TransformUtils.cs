@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillo.Engine.Device;
 using Quillo.Engine.Scene;
+using Quillo.Engine.UI;
 
 namespace Tolvar.Tools.Extensions;
 
@@ -80,6 +81,19 @@ public static partial class TransformUtils
         EngineRandom.Range(-bounds.X / 2, bounds.X / 2),
         EngineRandom.Range(-bounds.Y / 2, bounds.Y / 2),
         EngineRandom.Range(-bounds.Z / 2, bounds.Z / 2));
+
+    // Scales the rectangle's size delta by one factor, keeping its proportions: the smaller of the
+    // two ratios to fit inside width × height, the larger to cover it.
+    public static void Rescale(this RectTransform rect, int width, int height, RESCALE_MODE fit = RESCALE_MODE.FIT)
+    {
+        var size = rect.SizeDelta;
+        // A rectangle without a width or a height has no proportions to keep.
+        if (size.X == 0f || size.Y == 0f) return;
+        var widthFactor = width / size.X;
+        var heightFactor = height / size.Y;
+        var factor = fit == RESCALE_MODE.COVER ? MathF.Max(widthFactor, heightFactor) : MathF.Min(widthFactor, heightFactor);
+        rect.SizeDelta = new Vector2(factor * size.X, factor * size.Y);
+    }
 
     private static Vector3 Keep(Vector3 current, float x, float y, float z) => new(
         float.IsNaN(x) ? current.X : x,

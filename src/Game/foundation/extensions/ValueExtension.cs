@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillo.Engine.Device;
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Images;
 
 namespace Tolvar.Tools.Extensions;
@@ -54,6 +55,15 @@ public static partial class ValueExtension
         var image = Image.Decode(bytes);
         if (image is not null && (image.Width != width || image.Height != height)) image.Resize(width, height);
         return image;
+    }
+
+    // A sprite over the whole decoded picture at width × height, pivot in the centre; none when
+    // the bytes are not a picture.
+    public static Sprite? ToSprite(this byte[] bytes, int width, int height)
+    {
+        var image = ToTexture2D(bytes, width, height);
+        if (image is null) return null;
+        return new Sprite(new Texture(image), new Rect(0, 0, width, height), centeredPivot);
     }
 
     // The smallest power of two not below i, from 1. Above 2^30 an int holds none, which is

@@ -86,6 +86,23 @@ public class ValueExtensionTests
         Assert.Null(new byte[] { 1, 2, 3 }.ToTexture2D(1, 1));
     }
 
+    [Fact]
+    public void Image_bytes_become_a_centred_sprite_over_the_whole_picture_at_the_asked_size()
+    {
+        using var log = new LogCapture();
+        var image = new Image(4, 2);
+        image.Fill(new Color(10, 200, 10));
+        var png = image.EncodePng();
+
+        var sprite = png.ToSprite(8, 4)!;
+
+        Assert.Equal(new Rect(0, 0, 8, 4), sprite.Rect);
+        Assert.Equal((8, 4), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.Equal(ValueExtension.centeredPivot, sprite.Pivot);
+        Assert.Equal(new Color(10, 200, 10), sprite.Texture.GetPixel(7, 3));
+        Assert.Null(new byte[] { 1, 2, 3 }.ToSprite(1, 1));
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
