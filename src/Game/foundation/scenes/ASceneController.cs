@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillo.Engine.Async;
 using Quillo.Engine.Scene;
+using Tolvar.Tools.Logging;
 
 namespace Tolvar.Tools.Scenes;
 
@@ -43,6 +44,13 @@ public abstract class ASceneController : Component
         return promise;
     }
 
+    // The scene that was active may have been replaced meanwhile; then the loaded one stays apart.
+    private static void Merge(Scene loaded, Scene startScene)
+    {
+        if (startScene.IsLoaded) SceneManager.MergeScenes(loaded, startScene);
+        else KerrowLog.LogWarning(KerrowLog.LogSource.Kerrow, "The scene '" + loaded.Name + "' stays apart: '" + startScene.Name + "' was unloaded while it loaded");
+    }
+
     private static void Settle(Promise<Transform?> promise, SceneLoadOperation operation, Scene startScene, Vector3 position, bool mergeScene)
     {
         if (operation.Scene is not { IsLoaded: true } loaded)
@@ -58,8 +66,7 @@ public abstract class ASceneController : Component
         }
         var root = roots[0];
         root.Transform.Position = position;
-        // The scene that was active may have been replaced meanwhile; then the loaded one stays apart.
-        if (mergeScene && startScene.IsLoaded) SceneManager.MergeScenes(loaded, startScene);
+        if (mergeScene) Merge(loaded, startScene);
         root.GetComponent<ASceneController>()?.InitScene();
         promise.Resolve(root.Transform);
     }

@@ -54,6 +54,20 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_sub_scene_stays_apart_when_the_scene_it_was_to_join_went_while_it_loaded()
+    {
+        var loading = ASceneController.LoadSceneAsync("Interstitial", mergeScene: true);
+        SceneManager.LoadScene("Empty");
+
+        var (root, error) = Settle(loading);
+
+        Assert.Null(error);
+        Assert.Equal("Interstitial", root!.SceneObject.Scene!.Name);
+        Assert.Equal(["Empty", "Interstitial"], Enumerable.Range(0, SceneManager.LoadedCount).Select(i => SceneManager.GetSceneAt(i).Name));
+        Assert.Contains(world.Logged(LogLevel.Warning), line => line.Contains("Interstitial") && line.Contains("Menu"));
+    }
+
+    [Fact]
     public void An_empty_sub_scene_resolves_with_none()
     {
         var (root, error) = Settle(ASceneController.LoadSceneAsync("Empty", mergeScene: true));
