@@ -83,7 +83,7 @@ internal sealed class ContentReader
     private bool TryReadStructured(JsonElement json, Type type, object? existing, string at, out object? value)
     {
         value = null;
-        if (type == typeof(StoredEvent)) return TryReadEvent(json, existing as StoredEvent, at, out value);
+        if (typeof(IStoredCalls).IsAssignableFrom(type)) return TryReadEvent(json, type, existing, at, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return TryReadArray(json, type.GetElementType()!, at, out value);
         if (DictionaryTypes(type) is var (keyType, valueType)) return TryReadDictionary(json, type, keyType, valueType, at, out value);
         if (ListElement(type) is { } element) return TryReadList(json, type, element, at, out value);
@@ -169,7 +169,7 @@ internal sealed class ContentReader
         return true;
     }
 
-    private bool TryReadEvent(JsonElement json, StoredEvent? existing, string at, out object? value)
+    private bool TryReadEvent(JsonElement json, Type type, object? existing, string at, out object? value)
     {
         value = null;
         if (json.ValueKind != JsonValueKind.Array)
@@ -177,16 +177,19 @@ internal sealed class ContentReader
             Error(at, $"expected a list of calls [{{\"target\": {{\"ref\": ..}}, \"method\": ..}}], found {ContentValues.Describe(json)}");
             return false;
         }
+        IStoredCalls stored;
+        if (existing is IStoredCalls current && existing.GetType() == type) stored = current;
+        else if (!TryMake(type, at, out var made)) return false;
+        else stored = (IStoredCalls)made;
         var calls = new List<StoredCall>();
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
             var itemAt = $"{at}[{i++}]";
             if (!TryRead(item, typeof(StoredCall), null, itemAt, out var read) || read is not StoredCall call) continue;
-            if (call.Bind() is { } problem) Error(itemAt, problem);
+            if (call.Bind(stored.PassedType) is { } problem) Error(itemAt, problem);
             else calls.Add(call);
         }
-        var stored = existing ?? new StoredEvent();
         stored.ReplaceStoredCalls(calls);
         value = stored;
         return true;

@@ -7,46 +7,28 @@ namespace Quillo.Engine.Content;
 // in the order they were added. A copy made by Instantiate keeps the stored calls, pointed at its
 // own objects, and starts without code listeners. A failing call is logged and the others still run.
 [Serializable]
-public sealed class StoredEvent
+public sealed class StoredEvent : IStoredCalls
 {
     [Serialized] private List<StoredCall> calls = new();
 
-    private readonly List<Action> listeners = new();
-    // Invoke walks a snapshot, rebuilt only after a change, so a listener may add or remove listeners.
-    private Action[] snapshot = [];
-    private bool listenersChanged;
+    private readonly ListenerList<Action> listeners = new();
 
     public IReadOnlyList<StoredCall> StoredCalls => calls;
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        listeners.Add(listener);
-        listenersChanged = true;
-    }
+    Type? IStoredCalls.PassedType => null;
 
-    public void RemoveListener(Action listener)
-    {
-        if (listeners.Remove(listener)) listenersChanged = true;
-    }
+    public void AddListener(Action listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
 
     // Removes the code listeners; the stored calls stay.
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        listenersChanged = true;
-    }
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke()
     {
         for (var i = 0; i < calls.Count; i++) calls[i].Invoke();
-        if (listenersChanged)
-        {
-            snapshot = listeners.ToArray();
-            listenersChanged = false;
-        }
-        var current = snapshot;
-        foreach (var listener in current)
+        foreach (var listener in listeners.Current())
         {
             try
             {
@@ -59,5 +41,5 @@ public sealed class StoredEvent
         }
     }
 
-    internal void ReplaceStoredCalls(List<StoredCall> stored) => calls = stored;
+    void IStoredCalls.ReplaceStoredCalls(List<StoredCall> stored) => calls = stored;
 }
