@@ -1,6 +1,7 @@
 using System.Collections;
 using Quillo.Engine.Async;
 using Quillo.Engine.Hosting;
+using Quillo.Engine.Resources;
 using Quillo.Engine.Storage;
 using Tolvar.Services.Settings;
 using Tolvar.Tools.Executor;
@@ -44,6 +45,12 @@ public static class PackagedFiles
             var first = array is null || array.Count == 0 ? null : array[0].AsObject;
             return Promise<JSONObject?>.Resolved(first);
         });
+    }
+
+    // The bundle at the location as it is: the file name rule does not apply to bundles.
+    public static Promise<AssetBundle> GetAssetBundle(string path)
+    {
+        return Run<AssetBundle>(path, promise => AssetBundleRoutine(path, promise));
     }
 
     // The running program never writes its packaged files: the text is built and dropped.
@@ -98,6 +105,11 @@ public static class PackagedFiles
 
     private static Promise<T> Read<T>(string path, WorkspaceSettings.ENVIRONMENT? environment, Func<string, T> readFile)
     {
+        return Run<T>(path, promise => ReadRoutine(path, environment, promise, readFile));
+    }
+
+    private static Promise<T> Run<T>(string path, Func<Promise<T>, IEnumerator> routine)
+    {
         var promise = new Promise<T>();
         if (Runtime.Current is not { IsPlaying: true })
         {
@@ -105,7 +117,7 @@ public static class PackagedFiles
             promise.Reject(new InvalidOperationException("Cannot read " + path + ": no game world is running."));
             return promise;
         }
-        MainThreadExecutor.ExecuteRoutine(ReadRoutine(path, environment, promise, readFile));
+        MainThreadExecutor.ExecuteRoutine(routine(promise));
         return promise;
     }
 
@@ -131,6 +143,22 @@ public static class PackagedFiles
             yield break;
         }
         promise.Resolve(content);
+    }
+
+    private static IEnumerator AssetBundleRoutine(string path, Promise<AssetBundle> promise)
+    {
+        var location = PackagedFolder.Root + "/" + path;
+        // A path that climbs out of the folder is asked for as a bundle that is not there.
+        var file = PackagedFolder.Resolve(path);
+        if (file is null)
+        {
+            promise.Reject(CannotFind(location));
+            yield break;
+        }
+        var download = AssetBundleDownload.Get(file);
+        while (!download.IsDone) yield return null;
+        if (download.Error is { } error) promise.Reject(new IOException(error));
+        else promise.Resolve(download.Bundle!);
     }
 
     private static FileNotFoundException CannotFind(string location) => new("Cannot find " + location + ".");

@@ -1,4 +1,6 @@
+using Quillo.Engine.Scene;
 using Quillo.Engine.Storage;
+using Quillo.Game.Tests.Foundation;
 using Quillo.Game.Tests.Foundation.Cache;
 using Tolvar.Tools.Json;
 using Tolvar.Tools.Packaged;
@@ -113,6 +115,34 @@ public sealed class PackagedFilesTests : IDisposable
 
         Assert.True(File.Exists(Path.Combine(world.Packaged, "STAGE_shop_catalogue.json")));
         Assert.True(File.Exists(Path.Combine(world.Packaged, "shop_catalogue.json")));
+    }
+
+    [Fact]
+    public void An_asset_bundle_is_read_at_its_location_without_the_environment_rule()
+    {
+        var bundleFile = Path.Combine(world.Packaged, "hats.assetbundle");
+        File.WriteAllBytes(bundleFile, TestBundles.Hats());
+
+        var (bundle, error) = world.Settle(PackagedFiles.GetAssetBundle("hats.assetbundle"));
+
+        Assert.Null(error);
+        Assert.Equal("hats", bundle!.Name);
+        Assert.NotNull(bundle.LoadAsset<SceneObject>("Templates/Hat"));
+    }
+
+    [Theory]
+    [InlineData("AssetBundles/Android/absent.assetbundle", "No asset bundle at {0}/AssetBundles/Android/absent.assetbundle")]
+    [InlineData("broken.assetbundle", "{0}/broken.assetbundle is not an asset bundle: it is not a readable zip archive")]
+    [InlineData("../outside.assetbundle", "Cannot find {0}/../outside.assetbundle.")]
+    public void An_asset_bundle_that_is_missing_broken_or_outside_the_folder_is_refused(string path, string message)
+    {
+        world.WritePackaged("broken.assetbundle", "[{\"not\": \"a bundle\"}]");
+        File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(world.Packaged)!, "outside.assetbundle"), TestBundles.Hats());
+
+        var (bundle, error) = world.Settle(PackagedFiles.GetAssetBundle(path));
+
+        Assert.Null(bundle);
+        Assert.StartsWith(string.Format(message, PackagedFolder.Root), error!.Message);
     }
 
     [Fact]

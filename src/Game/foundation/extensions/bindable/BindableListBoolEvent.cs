@@ -1,0 +1,6 @@
+using Quillo.Engine.Content;
+
+namespace Tolvar.Tools.Extensions;
+
+[Serializable]
+public sealed class BindableListBoolEvent : StoredEvent<List<bool>>;

@@ -1,0 +1,7 @@
+using Quillo.Engine.Content;
+using Quillo.Engine.Scene;
+
+namespace Tolvar.Tools.Extensions;
+
+[Serializable]
+public sealed class BindableSceneObjectEvent : StoredEvent<SceneObject>;

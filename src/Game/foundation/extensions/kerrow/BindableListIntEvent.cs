@@ -1,0 +1,6 @@
+using Quillo.Engine.Content;
+
+namespace Kerrow.Tools.Extensions;
+
+[Serializable]
+public sealed class BindableListIntEvent : StoredEvent<List<int>>;
