@@ -40,5 +40,7 @@ internal static class ContentLoaders
     private static object? LoadTemplateComponent(string file, string path, Type type) =>
         typeof(Component).IsAssignableFrom(type) ? PackagedResources.Load<SceneObject>(path)?.GetComponent(type) : null;
 
-    private static string SourceOf(string file, string path) => $"{PackagedResources.Folder}/{path}{Path.GetExtension(file)}";
+    // Named after the resources folder or the asset bundle the file is read from.
+    private static string SourceOf(string file, string path) =>
+        ResourceSource.Reading?.Describe(path + Path.GetExtension(file)) ?? $"{PackagedResources.Folder}/{path}{Path.GetExtension(file)}";
 }

@@ -68,6 +68,8 @@ internal sealed class BundleFiles : ResourceSource
         keptFolders.Clear();
     }
 
+    public override string Describe(string file) => $"asset bundle '{BundleName}', {file}";
+
     protected override string? OpenFile(string file)
     {
         if (!entries.TryGetValue(file, out var entry)) return null;
@@ -86,7 +88,7 @@ internal sealed class BundleFiles : ResourceSource
         }
         catch (Exception exception) when (exception is InvalidDataException or IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            EngineLog.Error($"asset bundle '{BundleName}': '{file}' is damaged and cannot be read ({exception.Message})");
+            EngineLog.Error($"{Describe(file)} is damaged and cannot be read ({exception.Message})");
             DeleteFolder(folder);
             return null;
         }
@@ -95,7 +97,7 @@ internal sealed class BundleFiles : ResourceSource
     protected override void CloseFile(string file, string diskPath, object? asset)
     {
         var folder = FolderOf(diskPath, file);
-        if (asset is AudioClip { SourcePath: { } source } && source == diskPath) keptFolders.Add(folder);
+        if (asset is AudioClip { Samples: null, SourcePath: { } source } && source == diskPath) keptFolders.Add(folder);
         else DeleteFolder(folder);
     }
 

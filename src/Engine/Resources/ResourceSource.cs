@@ -24,6 +24,9 @@ internal abstract class ResourceSource
     // The path on disk of the file for a loader to read, or null when the source has no such file.
     protected abstract string? OpenFile(string file);
 
+    // How a log line names one of the source's files.
+    public abstract string Describe(string file);
+
     // Called once the loader is done with a file that OpenFile gave.
     protected virtual void CloseFile(string file, string diskPath, object? asset)
     {

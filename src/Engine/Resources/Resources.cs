@@ -99,6 +99,8 @@ public static class Resources
     // The packaged "resources" folder, looked up anew on every read since tests move it.
     private sealed class PackagedSource : ResourceSource
     {
+        public override string Describe(string file) => Folder + "/" + file;
+
         protected override string? OpenFile(string file) =>
             PackagedFolder.Resolve(Folder + "/" + file) is { } path && File.Exists(path) ? path : null;
     }

@@ -1,8 +1,10 @@
+using Quillo.Engine.Audio;
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Resources;
 using Quillo.Engine.Scene;
+using Quillo.Engine.Tests.Audio;
 using PackagedResources = Quillo.Engine.Resources.Resources;
 
 namespace Quillo.Engine.Tests.Resources;
@@ -105,7 +107,9 @@ public sealed class AssetBundleTests : IDisposable
 
         Assert.Null(bundle.LoadAsset<Sprite>("Sprites/Hat"));
         Assert.NotNull(bundle.LoadAsset<SceneObject>("Templates/Hat"));
-        Assert.StartsWith("asset bundle 'hats': 'Sprites/Hat.png' is damaged and cannot be read", log.At(LogLevel.Error).First());
+        var errors = log.At(LogLevel.Error).ToList();
+        Assert.StartsWith("asset bundle 'hats', Sprites/Hat.png is damaged and cannot be read", errors[0]);
+        Assert.StartsWith("asset bundle 'hats', Templates/Hat.json, object 'Hat', SpriteRenderer.sprite: no Sprite asset at 'Sprites/Hat'", errors[^1]);
     }
 
     [Theory]
@@ -123,6 +127,25 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(AssetBundle.LoadFromMemory(bytes));
 
         Assert.Equal($"bytes in memory is not an asset bundle: its entry '{entryName}' {reason}", Assert.Single(log.At(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void A_clip_played_from_its_file_keeps_that_file_until_its_bundle_goes_with_its_objects()
+    {
+        var source = Path.Combine(folder.Root, "source");
+        Directory.CreateDirectory(Path.Combine(source, "Sounds"));
+        File.WriteAllBytes(Path.Combine(source, "Sounds", "Whoosh.ogg"), SoundFiles.OggVorbis(1, 22050, 22050));
+        File.WriteAllBytes(Path.Combine(source, "Sounds", "Click.wav"), SoundFiles.Pcm16Wav(1, 22050, 1, 2, 3));
+        var bundle = AssetBundle.LoadFromMemory(AssetBundleBuilder.Build(source, "sounds"))!;
+
+        var whoosh = bundle.LoadAsset<AudioClip>("Sounds/Whoosh")!;
+        var click = bundle.LoadAsset<AudioClip>("Sounds/Click")!;
+
+        Assert.True(File.Exists(whoosh.SourcePath));
+        Assert.False(File.Exists(click.SourcePath));
+        Assert.Equal([1, 2, 3], click.Samples);
+        bundle.Unload(true);
+        Assert.False(File.Exists(whoosh.SourcePath));
     }
 
     [Theory]
