@@ -1,0 +1,82 @@
+using System.Globalization;
+using Quillo.Engine.Async;
+using Quillo.Engine.Logging;
+using Quillo.Game.Tests.Foundation;
+using Quillo.Game.Tests.Foundation.Cache;
+using Tolvar.Services.Backend;
+using Tolvar.Services.MetaGame.Achievements.Model;
+using Tolvar.Services.MetaGame.Shop;
+using Tolvar.Tools.Json;
+
+namespace Quillo.Game.Tests.Metagame;
+
+// A running world for the shop: an empty store, a packaged folder of the test's own, the culture
+// pinned (product sort keys write numbers in it), and no shop or achievement state left in memory.
+internal sealed class ShopWorld : IDisposable
+{
+    private readonly CacheTestWorld cache = new();
+    private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
+
+    public ShopWorld(string culture = "en-US")
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        ForgetMemory();
+    }
+
+    public LogCapture Log => cache.Log;
+
+    public IEnumerable<string> Logged(LogLevel level) => cache.Log.At(level);
+
+    // The packaged catalogue: a one-element array holding the catalogue object.
+    public void PackCatalogue(string catalogueJSON) => cache.WritePackaged(ShopCatalogue.FILE_PATH, "[" + catalogueJSON + "]");
+
+    public void WritePackaged(string name, string text) => cache.WritePackaged(name, text);
+
+    public static string Shipped(string name) => CacheTestWorld.Shipped(name);
+
+    public string? Stored(string key) => cache.Stored(cache.Prefix + "_" + key);
+
+    public void Store(string key, string text) => Quillo.Engine.Storage.SavedSettings.SetString(cache.Prefix + "_" + key, text);
+
+    // A new start of the process: the store read again from disk and nothing in memory.
+    public void Restart()
+    {
+        cache.Restart();
+        ForgetMemory();
+    }
+
+    public void RunFrames(int count = 1) => cache.RunFrames(count);
+
+    public (T? Value, Exception? Error) Settle<T>(Promise<T> promise) => cache.Settle(promise, 60);
+
+    public T Resolution<T>(Promise<T> promise)
+    {
+        var (value, error) = Settle(promise);
+        if (error is not null) throw new Xunit.Sdk.XunitException("the promise was rejected: " + error);
+        return value!;
+    }
+
+    public Exception Rejection<T>(Promise<T> promise)
+    {
+        var (_, error) = Settle(promise);
+        return error ?? throw new Xunit.Sdk.XunitException("the promise resolved");
+    }
+
+    // The live player catalogue, loaded by the shop's start-up.
+    public ShopCatalogue Start() => Resolution(ShopSDK.Init(false));
+
+    public static JSONObject Json(string text) => JSON.Parse(text)!.AsObject!;
+
+    public void Dispose()
+    {
+        ForgetMemory();
+        CultureInfo.CurrentCulture = previousCulture;
+        cache.Dispose();
+    }
+
+    private static void ForgetMemory()
+    {
+        Session.ForgetForRestart();
+        AchievementsCatalogue.ForgetForRestart();
+    }
+}
