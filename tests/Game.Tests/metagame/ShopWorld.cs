@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillo.Engine.Async;
 using Quillo.Engine.Logging;
+using Quillo.Engine.Storage;
 using Quillo.Game.Tests.Foundation;
 using Quillo.Game.Tests.Foundation.Cache;
 using Tolvar.Services.Backend;
@@ -36,7 +37,12 @@ internal sealed class ShopWorld : IDisposable
 
     public string? Stored(string key) => cache.Stored(cache.Prefix + "_" + key);
 
-    public void Store(string key, string text) => Quillo.Engine.Storage.SavedSettings.SetString(cache.Prefix + "_" + key, text);
+    // Writes a stored entry as it is, as a damaged or older save would leave it.
+    public void Store(string key, string text)
+    {
+        SavedSettings.SetString(cache.Prefix + "_" + key, text);
+        SavedSettings.Save();
+    }
 
     // A new start of the process: the store read again from disk and nothing in memory.
     public void Restart()

@@ -149,15 +149,20 @@ public static class ShopSDK
     {
         return GetCategory(categoryId, isAdmin).Then(category =>
         {
-            if (category.Products.TryGetValue(productId, out var held)) return Promise<ShopProduct>.Resolved(held);
+            if (category.Products.TryGetValue(productId, out var held)) return Promise<(ShopProduct, bool)>.Resolved((held, false));
             category.SetToIncomplete();
             var parameters = Parameters(("category_id", categoryId), ("product_id", productId));
             var route = isAdmin ? AdminPrefix + ProductRoute : ProductRoute;
             return DataLoader.GetOne<T>(route, "product", parameters, null, true, null, isAdmin, false, false, true, null, -1, TIME_UNIT.Hours)
-                .Then(fetched => Promise<ShopProduct>.Resolved(fetched ?? throw new KeyNotFoundException(NotHeld(categoryId, productId))));
+                .Then(fetched => Promise<(ShopProduct, bool)>.Resolved((fetched ?? throw new KeyNotFoundException(NotHeld(categoryId, productId)), true)));
         }).Then(taken => GetCatalogue(isAdmin).Then(catalogue =>
         {
-            catalogue.AddProduct(taken, isAdmin).Done();
+            var (product, isFetched) = taken;
+            var filing = catalogue.AddProduct(product, isAdmin);
+            // A held product merges with itself and is answered at once; a fetched one is held only once
+            // its category has been fetched again, so that filing is waited for.
+            if (isFetched) return filing.Then(_ => Promise<T>.Resolved(HeldProduct<T>(catalogue, categoryId, productId)));
+            filing.Catch(error => KerrowLog.LogWarning(KerrowLog.LogSource.Shop, "Cannot file the shop product " + product.CategoryProductId + ":", error.Message));
             return Promise<T>.Resolved(HeldProduct<T>(catalogue, categoryId, productId));
         }));
     }
@@ -173,9 +178,16 @@ public static class ShopSDK
 
     private static Promise<ShopCatalogue> Load(bool isAdmin, bool forceReset)
     {
+        var key = isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY;
         return DataLoader.GetOne<ShopCatalogue>(isAdmin ? AdminCatalogueRoute : CatalogueRoute, "products", null,
-                isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY, true, FILE_PATH, isAdmin, false, forceReset, true, null, -1, TIME_UNIT.Hours)
-            .Then(catalogue => Promise<ShopCatalogue>.Resolved(catalogue ?? throw new InvalidOperationException(NoCatalogue)));
+                key, true, FILE_PATH, isAdmin, false, forceReset, true, null, -1, TIME_UNIT.Hours)
+            .Then(catalogue =>
+            {
+                if (catalogue is not null) return Promise<ShopCatalogue>.Resolved(catalogue);
+                // The loader kept the empty answer for good; dropped, so a later load tries the packaged file again.
+                DataCache.RemoveOne(key);
+                return Promise<ShopCatalogue>.Rejected(new InvalidOperationException(NoCatalogue));
+            });
     }
 
     // A stored catalogue that cannot be read is replaced by the packaged one: say so, once, before it happens.
