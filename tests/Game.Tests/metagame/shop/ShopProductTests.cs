@@ -103,6 +103,30 @@ public sealed class ShopProductTests : IDisposable
         Assert.Null(withoutAssets.GetAsset("icon"));
     }
 
+    [Theory]
+    [InlineData(false, 0, int.MaxValue, true)]
+    [InlineData(false, 1, int.MaxValue, false)]
+    [InlineData(true, 1, int.MaxValue, true)]
+    [InlineData(false, 3, 2, true)]
+    [InlineData(false, 2, 2, false)]
+    [InlineData(false, 0, -1, true)]
+    [InlineData(true, 5, 9, true)]
+    public void A_quantity_above_the_limit_is_authorised_at_once_and_below_it_the_copy_rule_or_an_unowned_product_decides(
+        bool multiOwnership, int held, int limit, bool isAuthorized)
+    {
+        Assert.Equal(isAuthorized, world.Resolution(Product(multiOwnership, held).CheckAuthorizedToAddQuantity(limit)));
+    }
+
+    [Fact]
+    public void A_product_whose_category_cannot_be_found_is_refused_every_quantity_change_below_its_quantity()
+    {
+        var orphan = new ShopProduct(Json("{\"category_id\":\"hats\",\"product_id\":\"cap\",\"quantity\":1}"));
+
+        Assert.True(world.Resolution(orphan.CheckAuthorizedToAddQuantity(0)));
+        Assert.NotNull(world.Rejection(orphan.TryAddQuantity(1, false)));
+        Assert.Equal(1, orphan.Quantity);
+    }
+
     public static TheoryData<bool, int, string, int, bool?, int> QuantityCases => new()
     {
         // several copies, quantity held, operation, amount, answer (null: rejected), quantity after
