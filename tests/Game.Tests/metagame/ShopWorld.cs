@@ -33,6 +33,13 @@ internal sealed class ShopWorld : IDisposable
 
     public void WritePackaged(string name, string text) => cache.WritePackaged(name, text);
 
+    public void WritePackaged(string name, byte[] bytes)
+    {
+        var path = Path.Combine(cache.Packaged, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
     public static string Shipped(string name) => CacheTestWorld.Shipped(name);
 
     public string? Stored(string key) => cache.Stored(cache.Prefix + "_" + key);

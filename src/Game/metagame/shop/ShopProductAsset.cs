@@ -1,5 +1,6 @@
 using Quillo.Engine.Async;
 using Quillo.Engine.Drawing;
+using Quillo.Engine.Resources;
 using Tolvar.Services.Data;
 using Tolvar.Tools.Json;
 using Tolvar.Tools.Records;
@@ -11,6 +12,7 @@ public class ShopProductAsset : JSONBasedClass
 {
     public const string NoImage = "This asset has not a image.";
     public const string NoJSON = "This asset has not a json.";
+    public const string NoAssetBundle = "This asset is not an AssetBundle.";
 
     public ShopProductAsset()
     {
@@ -72,6 +74,12 @@ public class ShopProductAsset : JSONBasedClass
     {
         if (URLImage is null) return Promise<Sprite>.Rejected(new Exception(NoImage));
         return Media.GetSprite(URLImage, false);
+    }
+
+    public Promise<AssetBundle> GetAssetBundle()
+    {
+        if (URLAssetBundle is null) return Promise<AssetBundle>.Rejected(new Exception(NoAssetBundle));
+        return Media.GetAssetBundle(URLAssetBundle);
     }
 
     // No caller reads the document, so an asset with a JSON address answers an empty object.

@@ -1,5 +1,6 @@
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Images;
+using Quillo.Game.Tests.Foundation;
 using Quillo.Game.Tests.Metagame;
 using Tolvar.Services.Data;
 
@@ -56,5 +57,18 @@ public sealed class MediaTests : IDisposable
         world.WritePackaged("medias/cdn.example/skins/fox.json", "[{\"suffix\":\"\",\"image64\":\"bm90IGEgcGljdHVyZQ==\"}]");
 
         Assert.StartsWith("Not allowed", world.Rejection(Tolvar.Services.Data.Media.GetSprite("https://cdn.example/skins/fox.png")).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_packaged_bundle_is_found_by_the_addresss_key_and_id_and_a_missing_one_is_refused()
+    {
+        world.WritePackaged("medias/cdn.example/bundles/hats.assetbundle", TestBundles.Hats());
+
+        var bundle = world.Resolution(Tolvar.Services.Data.Media.GetAssetBundle("https://cdn.example/bundles/hats.bundle?v=3"));
+
+        Assert.Equal("hats", bundle.Name);
+        Assert.Equal(("cdn.example/bundles", "hats"), Tolvar.Services.Data.Media.GetAssetBundleInfos("https://cdn.example/bundles/hats.bundle"));
+        Assert.StartsWith("No asset bundle", world.Rejection(Tolvar.Services.Data.Media.GetAssetBundle("https://cdn.example/bundles/caps.bundle")).Message, StringComparison.Ordinal);
+        Assert.Equal("Missing url", world.Rejection(Tolvar.Services.Data.Media.GetAssetBundle(null)).Message);
     }
 }

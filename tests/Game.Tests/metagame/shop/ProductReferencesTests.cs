@@ -122,6 +122,7 @@ public sealed class ProductReferencesTests : IDisposable
 
         Assert.Equal(ShopProductAsset.NoJSON, world.Rejection(asset.GetJSON()).Message);
         Assert.Equal(ShopProductAsset.NoImage, world.Rejection(asset.GetSprite()).Message);
+        Assert.Equal(ShopProductAsset.NoAssetBundle, world.Rejection(asset.GetAssetBundle()).Message);
         Assert.Equal(0, world.Resolution(new ShopProductAsset(Json("{\"json\":\"https://cdn.example/a.json\"}")).GetJSON()).Count);
     }
 }
