@@ -1,5 +1,7 @@
 using Quillo.Engine.Async;
 using Tolvar.Services.Backend;
+using Tolvar.Services.Data;
+using Tolvar.Tools.Cache;
 using Tolvar.Services.Settings;
 using Tolvar.Tools.Json;
 
@@ -10,6 +12,7 @@ public static class MemberController
 {
     private const string CreateRoute = "/admin/member/create";
     private const string LoginRoute = "/admin/member/login";
+    private const string ApplicationsRoute = "/admin/member/get/applications";
 
     // The sessions are never replaced; calls change their fields.
     public static readonly Dictionary<WorkspaceSettings.ENVIRONMENT, MemberSession> SESSIONS = new()
@@ -50,6 +53,12 @@ public static class MemberController
     {
         SESSIONS[WorkspaceSettings.ENVIRONMENT.PRODUCTION].Close();
         SESSIONS[WorkspaceSettings.ENVIRONMENT.STAGE].Close();
+    }
+
+    // The member's organisations by slug, with their applications. Without a cache key every call asks the backend.
+    public static Promise<Dictionary<string, Organization>> GetApplications()
+    {
+        return DataLoader.GetMap<Organization>(ApplicationsRoute, "memberships", null, null, false, null, true, false, true, false, 3, TIME_UNIT.Hours);
     }
 
     // Lets a test start with every session closed, as a new process does.

@@ -39,6 +39,9 @@ public class WorkspaceSettings : JSONBasedClass
 
     public string? BuildTeamName { get; set; }
 
+    // The project folder under which the build team writes the build pipeline's files; none, none written.
+    public string? BuildFilesFolder { get; set; }
+
     // A first run reads the packaged file (a missing one gives the defaults) and stores what it read.
     public static Promise<WorkspaceSettings> Get()
     {
@@ -99,6 +102,7 @@ public class WorkspaceSettings : JSONBasedClass
         if (json.Has("localIP")) LocalIP = json["localIP"].Value;
         if (json.Has("requestTimeout")) RequestTimeout = json["requestTimeout"].AsInt;
         if (json.Has("buildTeamName")) BuildTeamName = json["buildTeamName"].Value;
+        if (json.Has("buildFilesFolder")) BuildFilesFolder = json["buildFilesFolder"].Value;
         if (json.Has("customSymbols") && json["customSymbols"] is JSONArray symbols)
         {
             CustomSymbols = symbols.Children.Select(symbol => symbol.Value).ToList();
@@ -111,6 +115,7 @@ public class WorkspaceSettings : JSONBasedClass
         json["environment"] = Environment.ToString();
         json["requestTimeout"] = RequestTimeout;
         json.Add("buildTeamName", BuildTeamName);
+        json.Add("buildFilesFolder", BuildFilesFolder);
         var symbols = new JSONArray();
         foreach (var symbol in CustomSymbols) symbols.Add(symbol);
         json.Add("customSymbols", symbols);

@@ -1,0 +1,8 @@
+namespace Tolvar.Services.Medias;
+
+public static partial class Media
+{
+    private static void ForgetBundlesForRestart()
+    {
+    }
+}

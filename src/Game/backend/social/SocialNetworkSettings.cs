@@ -1,0 +1,14 @@
+using Tolvar.Tools.Singletons;
+
+namespace Tolvar.Tools.Facebook;
+
+// What the local social network answers. With no application id it does not start; with no local
+// profile every login ends without a user; a graph query answers only from graphAnswers (path with
+// its query part -> JSON text). The shipped game configures none of it.
+public class SocialNetworkSettings : ScriptableSingleton<SocialNetworkSettings>
+{
+    public string appId = "";
+    public string localProfile = "";
+    public string accessToken = "";
+    public Dictionary<string, string> graphAnswers = new();
+}
