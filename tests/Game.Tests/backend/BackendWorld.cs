@@ -8,9 +8,13 @@ using Tolvar.Services.Applications;
 using Tolvar.Services.BackOffice;
 using Tolvar.Services.Backend;
 using Tolvar.Services.Data;
+using Tolvar.Services.Data.CustomData;
+using Tolvar.Services.Data.SaveModules;
+using Tolvar.Services.Medias;
 using Tolvar.Services.DevTools.Language;
 using Tolvar.Services.Settings;
 using Tolvar.Tools.Json;
+using Tolvar.Tools.Facebook;
 using Tolvar.Tools.Logging;
 
 namespace Quillo.Game.Tests.Backend;
@@ -154,5 +158,9 @@ internal sealed class BackendWorld : IDisposable
         DataLoader.ForgetPoolForRestart();
         MemberController.CloseAllForRestart();
         LocalizedTranslate.ForgetForRestart();
+        DataSave.ForgetForRestart();
+        UserDataSaver.ForgetForRestart();
+        Media.ForgetForRestart();
+        FbWraper.ForgetForRestart();
     }
 }

@@ -22,7 +22,7 @@ internal sealed class FakeBackend : IDisposable
     private readonly X509Certificate2 certificate = runCertificate.Value;
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stopping = new();
-    private readonly ConcurrentDictionary<string, Func<ReceivedRequest, (int Status, string Body)>> answers = new();
+    private readonly ConcurrentDictionary<string, Func<ReceivedRequest, (int Status, byte[] Body)>> answers = new();
 
     public FakeBackend(bool trusted = true)
     {
@@ -41,9 +41,12 @@ internal sealed class FakeBackend : IDisposable
 
     public IEnumerable<ReceivedRequest> At(string path) => Received.Where(request => request.Path == path);
 
-    public void Answer(string path, string body, int status = 200) => answers[path] = _ => (status, body);
+    public void Answer(string path, string body, int status = 200) => answers[path] = _ => (status, Encoding.UTF8.GetBytes(body));
 
-    public void Answer(string path, Func<ReceivedRequest, string> body) => answers[path] = request => (200, body(request));
+    public void Answer(string path, Func<ReceivedRequest, string> body) => answers[path] = request => (200, Encoding.UTF8.GetBytes(body(request)));
+
+    // A file rather than an envelope: a picture, a bundle.
+    public void AnswerBytes(string path, byte[] body, int status = 200) => answers[path] = _ => (status, body);
 
     public void Dispose()
     {
@@ -92,7 +95,7 @@ internal sealed class FakeBackend : IDisposable
             await stream.AuthenticateAsServerAsync(certificate);
             var request = await ReadRequestAsync(stream);
             Received.Enqueue(request);
-            var (status, body) = answers.TryGetValue(request.Path, out var answer) ? answer(request) : (404, NotFound);
+            var (status, body) = answers.TryGetValue(request.Path, out var answer) ? answer(request) : (404, Encoding.UTF8.GetBytes(NotFound));
             await WriteAnswerAsync(stream, status, body);
         }
         catch (Exception exception) when (exception is IOException or System.Security.Authentication.AuthenticationException or ObjectDisposedException)
@@ -146,9 +149,8 @@ internal sealed class FakeBackend : IDisposable
 
     private static string Decode(string text) => Uri.UnescapeDataString(text.Replace('+', ' '));
 
-    private static async Task WriteAnswerAsync(Stream stream, int status, string body)
+    private static async Task WriteAnswerAsync(Stream stream, int status, byte[] bytes)
     {
-        var bytes = Encoding.UTF8.GetBytes(body);
         var head = $"HTTP/1.1 {status} {(status < 400 ? "OK" : "Error")}\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         await stream.WriteAsync(bytes);
