@@ -10,7 +10,6 @@ using Tolvar.Services.Backend;
 using Tolvar.Services.Data;
 using Tolvar.Services.Data.CustomData;
 using Tolvar.Services.Data.SaveModules;
-using Tolvar.Services.Medias;
 using Tolvar.Services.DevTools.Language;
 using Tolvar.Services.Settings;
 using Tolvar.Tools.Json;

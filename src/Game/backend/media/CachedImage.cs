@@ -2,7 +2,7 @@ using Quillo.Engine.Drawing;
 using Tolvar.Tools.Json;
 using Tolvar.Tools.Records;
 
-namespace Tolvar.Services.Medias;
+namespace Tolvar.Services.Data;
 
 // A packaged picture: the query part of the address it came from and the PNG as base64 text.
 // The sprite is decoded on first use and kept.
@@ -18,7 +18,7 @@ public class CachedImage : JSONBasedClass
     {
     }
 
-    public CachedImage(JSONObject json)
+    public CachedImage(JSONObject? json)
     {
         Init(json);
     }

@@ -10,7 +10,7 @@ using Tolvar.Tools.Executor;
 using Tolvar.Tools.Json;
 using Tolvar.Tools.Packaged;
 
-namespace Tolvar.Services.Medias;
+namespace Tolvar.Services.Data;
 
 // Asset bundles by address: the packaged copy (under the media folder, then the platform's bundle
 // folder) or a download kept in the engine's bundle cache under a version made from the asset id.

@@ -8,7 +8,7 @@ using Tolvar.Tools.Json;
 using Tolvar.Tools.Logging;
 using Tolvar.Tools.Packaged;
 
-namespace Tolvar.Services.Medias;
+namespace Tolvar.Services.Data;
 
 // Turns the media addresses of backend records into sprites, asset bundles and JSON objects. Every
 // lookup derives a media id from the address and looks for a copy shipped in the packaged media;

@@ -1,6 +1,6 @@
 using Tolvar.Tools.Singletons;
 
-namespace Tolvar.Services.Medias;
+namespace Tolvar.Services.Data;
 
 // The deployment's media hosts. A media bucket can be named by the cloud storage's path form
 // (storage host + "/" + bucket) or by the bucket's own host; each pair below turns the first form

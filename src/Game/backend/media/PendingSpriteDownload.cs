@@ -2,7 +2,7 @@ using Quillo.Engine.Async;
 using Quillo.Engine.Drawing;
 using Tolvar.Tools.Executor;
 
-namespace Tolvar.Services.Medias;
+namespace Tolvar.Services.Data;
 
 // One sprite download waiting in the media download pool.
 public sealed class PendingSpriteDownload(string url, Promise<Sprite> promise)

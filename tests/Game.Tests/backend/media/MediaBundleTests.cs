@@ -1,7 +1,7 @@
 using Quillo.Engine.Resources;
 using Quillo.Engine.Scene;
 using Quillo.Game.Tests.Foundation;
-using Tolvar.Services.Medias;
+using Tolvar.Services.Data;
 using Tolvar.Tools.Cache;
 
 namespace Quillo.Game.Tests.Backend.Medias;

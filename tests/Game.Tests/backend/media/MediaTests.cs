@@ -1,7 +1,7 @@
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Tolvar.Services.Backend;
-using Tolvar.Services.Medias;
+using Tolvar.Services.Data;
 using Tolvar.Tools.Json;
 
 namespace Quillo.Game.Tests.Backend.Medias;
