@@ -1,5 +1,6 @@
 using Quillo.Engine.Logging;
 using Tolvar.Services.Backend;
+using Tolvar.Services.MetaGame;
 using Tolvar.Services.MetaGame.Money;
 using Tolvar.Services.MetaGame.Shop;
 using Tolvar.Tools.Cache;
@@ -186,7 +187,7 @@ public sealed class ShopProductTests : IDisposable
 
         Assert.Equal(1, product.Quantity);
         Assert.Equal([coins, 2 * coins], announced);
-        Assert.Equal(2 * coins, (int)DataCache.GetJSONObject(MoneyController.PROFILE_CACHE_KEY + MoneyController.LocalProfile)!["coins"]);
+        Assert.Equal(2 * coins, (int)DataCache.GetJSONObject(User.CACHE_KEY + Account.LOCAL_ID)!["coins"]);
         Assert.Contains("Offer financial compensation of " + coins + " coins for shopProduct : P", world.Logged(LogLevel.Warning));
     }
 
@@ -197,7 +198,7 @@ public sealed class ShopProductTests : IDisposable
 
         Assert.False(world.Resolution(product.TryAddQuantity(1, false)));
 
-        Assert.Null(DataCache.GetJSONObject(MoneyController.PROFILE_CACHE_KEY + MoneyController.LocalProfile));
+        Assert.Null(DataCache.GetJSONObject(User.CACHE_KEY + Account.LOCAL_ID));
     }
 
     [Theory]
