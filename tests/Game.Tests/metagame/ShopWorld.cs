@@ -4,10 +4,12 @@ using Quillo.Engine.Logging;
 using Quillo.Engine.Storage;
 using Quillo.Game.Tests.Foundation;
 using Quillo.Game.Tests.Foundation.Cache;
+using Tolvar.Services.Applications;
 using Tolvar.Services.Backend;
 using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Services.MetaGame.Shop;
 using Tolvar.Tools.Json;
+using Tolvar.Tools.Logging;
 
 namespace Quillo.Game.Tests.Metagame;
 
@@ -60,6 +62,9 @@ internal sealed class ShopWorld : IDisposable
 
     public void RunFrames(int count = 1) => cache.RunFrames(count);
 
+    // Moves the wall clock on without running frames, as when the game was away.
+    public void AdvanceWallClock(long milliseconds) => cache.AdvanceWallClock(milliseconds);
+
     public (T? Value, Exception? Error) Settle<T>(Promise<T> promise) => cache.Settle(promise, 60);
 
     public T Resolution<T>(Promise<T> promise)
@@ -87,9 +92,20 @@ internal sealed class ShopWorld : IDisposable
         cache.Dispose();
     }
 
+    // The selected application, read from the packaged "application.json".
+    public void PackApplication(string applicationJSON) => cache.WritePackaged(ApplicationController.FILE_PATH, "[" + applicationJSON + "]");
+
+    // Switches the analytics lines on, where the shop's events are written until the analytics hub stands.
+    public void ShowAnalytics() => KerrowLog.consoleTagEnablerObject.EnableTag(KerrowLog.LogSource.Analytics, true);
+
+    public IEnumerable<string> AnalyticsEvents() =>
+        Logged(LogLevel.Log).Where(line => line.StartsWith("[analytics]: ", StringComparison.Ordinal)).Select(line => line["[analytics]: ".Length..]);
+
     private static void ForgetMemory()
     {
         Session.ForgetForRestart();
         AchievementsCatalogue.ForgetForRestart();
+        ApplicationController.ForgetForRestart();
+        KerrowLog.ForgetSwitches();
     }
 }

@@ -6,6 +6,7 @@ using Tolvar.Services.MetaGame.Shop;
 using Tolvar.Tools.Cache;
 using Tolvar.Tools.Events;
 using Tolvar.Tools.Json;
+using Tolvar.Tools.Logging;
 
 namespace Tolvar.Services.MetaGame.Money;
 
@@ -67,10 +68,20 @@ public static class MoneyController
         });
     }
 
-    // Not waited for; an answered balance replaces the local one.
+    // Not waited for; an answered balance replaces the local one. The local change already stands, so a
+    // report that cannot even be signed (no signature key in this build) is only noted.
     private static void Report(string route, CURRENCY currency, int amount, TransactionSource cause)
     {
-        var parameters = TransactionParameters(currency, amount, cause, DataCache.GetTimeStamp());
+        JSONObject parameters;
+        try
+        {
+            parameters = TransactionParameters(currency, amount, cause, DataCache.GetTimeStamp());
+        }
+        catch (Exception error)
+        {
+            KerrowLog.Log(KerrowLog.LogSource.Shop, "The transaction on " + route + " was not reported:", error.Message);
+            return;
+        }
         DataLoader.GetOne<Transaction>(route, "transaction", parameters, null, true, null, false, true, false, true, null, -1, TIME_UNIT.Hours)
             .Then(transaction => transaction is null
                 ? Promise<WalletView>.Resolved(Account.GetMyLocalProfile().GetWallet(currency))
