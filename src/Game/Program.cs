@@ -1,20 +1,54 @@
 using Quillo.Engine.Backend.Raylib;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Logging;
 using Quillo.Game.App;
 
 namespace Quillo.Game;
 
 public static class Program
 {
+    public const string InputScriptOption = "--input-script";
+
     // Plays the game in a window; `--frames N --screenshot FILE` runs N frames, writes the last one
-    // as a PNG and exits; `--scene NAME` starts in a test scene instead of the logo.
+    // as a PNG and exits; `--scene NAME` starts in a test scene instead of the logo;
+    // `--input-script FILE` plays the game from a script of pointer events and screenshots.
     public static int Main(string[] args)
     {
-        var (scene, windowArgs) = GameScenes.TakeStartScene(args);
+        var (scene, rest) = GameScenes.TakeOption(args, GameScenes.StartSceneOption);
+        var (scriptPath, windowArgs) = GameScenes.TakeOption(rest, InputScriptOption);
         if (scene is not null && !GameScenes.IsKnown(scene))
         {
-            Quillo.Engine.Logging.EngineLog.Error($"unknown scene '{scene}'");
+            EngineLog.Error($"unknown scene '{scene}'");
             return 2;
         }
-        return WindowHost.Run("Quillo", windowArgs, () => GameScenes.Start(scene));
+        InputScript? script = null;
+        if (scriptPath is not null && !TryReadScript(scriptPath, out script)) return 2;
+        return WindowHost.Run("Quillo", windowArgs, () =>
+        {
+            if (script is not null) InputScriptPlayer.Install(script, Runtime.Require());
+            GameScenes.Start(scene);
+        });
+    }
+
+    private static bool TryReadScript(string path, out InputScript? script)
+    {
+        script = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            EngineLog.Error($"cannot read the input script '{path}': {exception.Message}");
+            return false;
+        }
+        if (!InputScript.TryParse(text, out var parsed, out var error))
+        {
+            EngineLog.Error(error);
+            return false;
+        }
+        script = parsed;
+        return true;
     }
 }

@@ -24,7 +24,14 @@ public sealed class HeadlessHost : IDisposable
     // Where frames are drawn (a DrawRecorder in tests); none skips drawing.
     public IDrawSurface? Surface { get; set; }
 
-    public void RunFrame() => Runtime.RunFrame(FrameSeconds, Surface);
+    // The screenshots the game asked for, in order (a headless frame has no pixels to write).
+    public List<string> Screenshots { get; } = new();
+
+    public void RunFrame()
+    {
+        Runtime.RunFrame(FrameSeconds, Surface);
+        Runtime.TakeScreenshotRequests(Screenshots);
+    }
 
     public void RunFrames(int count)
     {

@@ -41,6 +41,8 @@ public sealed class Runtime : IDisposable
     internal DestroyQueue Destroys { get; } = new();
     internal DrawPass DrawPass { get; } = new();
 
+    private readonly List<string> screenshotRequests = new();
+
     // Called at the end of each frame, after destroys and scene loads (frame benchmarks and tests hook here).
     public event Action? FrameEnded;
 
@@ -70,6 +72,15 @@ public sealed class Runtime : IDisposable
     {
         if (!focused) Input.ReleaseAll();
         Components.SendFocus(focused);
+    }
+
+    public void RequestScreenshot(string path) => screenshotRequests.Add(path);
+
+    // The screenshots asked for since the last call, for the host to write after the frame.
+    public void TakeScreenshotRequests(List<string> into)
+    {
+        into.AddRange(screenshotRequests);
+        screenshotRequests.Clear();
     }
 
     // Asks the host to end the game after this frame; components hear OnApplicationQuit first.

@@ -8,6 +8,7 @@ public sealed class GameClock
     private float timeScale = 1f;
     private float physicsStep = DefaultPhysicsStep;
     private double physicsAccumulator;
+    private float captureDeltaTime;
 
     public GameClock(long wallClockStartMilliseconds)
     {
@@ -28,6 +29,14 @@ public sealed class GameClock
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     public int TargetFrameRate { get; set; } = 60;
 
+    // Above 0, every frame counts this many seconds whatever the host measured: a scripted run in a
+    // window then plays frame for frame as it does headless.
+    public float CaptureDeltaTime
+    {
+        get => captureDeltaTime;
+        set => captureDeltaTime = value > 0f && !float.IsNaN(value) ? value : 0f;
+    }
+
     public long WallClockStartMilliseconds { get; set; }
     public long WallClockMilliseconds => WallClockStartMilliseconds + (long)(RealtimeSinceStartup * 1000.0);
 
@@ -46,6 +55,7 @@ public sealed class GameClock
 
     internal void BeginFrame(double realSeconds)
     {
+        if (captureDeltaTime > 0f) realSeconds = captureDeltaTime;
         if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
         RealtimeSinceStartup += realSeconds;
         UnscaledDeltaTime = (float)Math.Min(realSeconds, MaximumDeltaTime);

@@ -36,6 +36,12 @@ public static class Time
         set => Clock.MaximumDeltaTime = value;
     }
 
+    public static float CaptureDeltaTime
+    {
+        get => Clock.CaptureDeltaTime;
+        set => Clock.CaptureDeltaTime = value;
+    }
+
     public static int TargetFrameRate
     {
         get => Clock.TargetFrameRate;

@@ -52,6 +52,22 @@ public sealed class ClockTests : IDisposable
         Assert.Equal(60, Engine.Time.Time.FrameCount);
     }
 
+    // A scripted window run counts fixed frames whatever the host measured; 0 gives the host its say back.
+    [Fact]
+    public void A_capture_frame_time_replaces_the_measured_one_until_it_is_cleared()
+    {
+        Engine.Time.Time.CaptureDeltaTime = 0.02f;
+        host.FrameSeconds = 0.5f;
+        host.RunFrames(10);
+        Assert.Equal(0.2, Engine.Time.Time.RealtimeSinceStartupAsDouble, 6);
+        Assert.Equal(0.02f, Engine.Time.Time.UnscaledDeltaTime, 6);
+
+        Engine.Time.Time.CaptureDeltaTime = -1f;
+        host.RunFrame();
+        Assert.Equal(0f, Engine.Time.Time.CaptureDeltaTime);
+        Assert.Equal(1f / 3f, Engine.Time.Time.UnscaledDeltaTime, 5);
+    }
+
     private sealed class StepCounter : Component
     {
         public int steps;

@@ -24,7 +24,9 @@ public sealed class WindowHost
     private readonly RaylibDrawSurface surface;
     private readonly RaylibInput input = new();
     private readonly Runtime runtime;
+    private readonly List<string> screenshots = new();
     private bool isFocused = true;
+    private bool screenshotFailed;
     private int targetFrameRate = -1;
 
     private WindowHost(WindowOptions options, RenderTexture2D frame)
@@ -97,11 +99,25 @@ public sealed class WindowHost
             ApplyTargetFrameRate();
             SendFocusChange();
             RunFrame();
+            WriteRequestedScreenshots();
             frames++;
-            if (runtime.IsQuitRequested) return 0;
+            if (runtime.IsQuitRequested) return ExitCode();
             if (options.FrameLimit is { } limit && frames >= limit) return EndLimitedRun();
         }
-        return 0;
+        return ExitCode();
+    }
+
+    // A screenshot the game asked for that could not be written fails the run at its end.
+    private int ExitCode() => screenshotFailed ? 1 : 0;
+
+    private void WriteRequestedScreenshots()
+    {
+        runtime.TakeScreenshotRequests(screenshots);
+        foreach (var path in screenshots)
+        {
+            if (WriteScreenshot(path) != 0) screenshotFailed = true;
+        }
+        screenshots.Clear();
     }
 
     // Ends the world first, so components hear OnApplicationQuit while the graphics context
@@ -115,7 +131,11 @@ public sealed class WindowHost
         CloseWindow();
     }
 
-    private int EndLimitedRun() => options.ScreenshotPath is { } path ? WriteScreenshot(path) : 0;
+    private int EndLimitedRun()
+    {
+        if (options.ScreenshotPath is { } path && WriteScreenshot(path) != 0) return 1;
+        return ExitCode();
+    }
 
     private void RunFrame()
     {

@@ -1,20 +1,54 @@
 using Quillo.Engine.Async;
 using Quillo.Engine.Scene;
+using Tolvar.Services.MetaGame.Achievements;
+using Tolvar.Services.MetaGame.Achievements.Model;
+using Tolvar.Services.MetaGame.Shop;
 
-// The glue between play and the achievements. No achievement service is connected yet: the medal
-// total is only kept here.
+// The game's bridge to the achievements: it loads the catalogue at start-up, reports the Normal
+// levels, the Challenge levels and the race medals with a claim of the thresholds they pass, and
+// keeps the medal total last read or reported.
 public sealed class AchievementManager : Component
 {
-    private int lastKnownMedals;
+    public const string LevelsId = "levels";
+    public const string ChallengesId = "challenges";
+    public const string MedalsId = "medals";
 
-    public Promise<int> GetNbMedals() => Promise<int>.Resolved(lastKnownMedals);
+    [NonSerialized] public AchievementsCatalogue? catalogue;
+    [NonSerialized] public int lastSavedMedals;
 
-    public int GetNbMedalsNoPromise() => lastKnownMedals;
-
-    // Keeps the new total; with no achievement service there are no thresholds to cross.
-    public Promise SendMedalsAchievement(int medals, bool claimFromScratch)
+    // A failed load leaves the manager not ready, so the splash leaves at its time limit.
+    public void Init()
     {
-        lastKnownMedals = medals;
-        return Promise.Resolved();
+        AchievementsController.GetAll(false).Then(loaded => catalogue = loaded).Done();
     }
+
+    public bool isReady() => catalogue is not null;
+
+    public Promise<List<ShopProduct>> SendLevelAchievement(int level, bool claimFromScratch) => Report(LevelsId, level, claimFromScratch);
+
+    public Promise<List<ShopProduct>> SendChallengeAchievement(int level, bool claimFromScratch) => Report(ChallengesId, level, claimFromScratch);
+
+    public Promise<List<ShopProduct>> SendMedalsAchievement(int medals, bool claimFromScratch)
+    {
+        return AchievementsController.SetUserValueAndClaim(MedalsId, medals, claimFromScratch)
+            .Then(reward =>
+            {
+                lastSavedMedals = medals;
+                return Promise<List<ShopProduct>>.Resolved(reward.Products);
+            });
+    }
+
+    public Promise<int> GetNbMedals()
+    {
+        return AchievementsController.GetOne(MedalsId, false).Then(achievement =>
+        {
+            lastSavedMedals = achievement.UserValue;
+            return Promise<int>.Resolved(achievement.UserValue);
+        });
+    }
+
+    public int GetNbMedalsNoPromise() => lastSavedMedals;
+
+    private static Promise<List<ShopProduct>> Report(string id, int value, bool claimFromScratch) =>
+        AchievementsController.SetUserValueAndClaim(id, value, claimFromScratch).Then(reward => Promise<List<ShopProduct>>.Resolved(reward.Products));
 }

@@ -1,4 +1,5 @@
 using Quillo.Engine.Scene;
+using Tolvar.Services.MetaGame.Shop;
 using Tolvar.Tools.Logging;
 
 // The game's analytics events. No analytics service is connected: the events are logged.
@@ -22,6 +23,18 @@ public sealed class AnalyticsManager : Component
     {
         if (CurrentLevel() is not var (mode, level)) return;
         KerrowLog.Log(KerrowLog.LogSource.Analytics, "End", mode, level, withSkip ? "skipped" : "finished", position);
+    }
+
+    // A product handed to the player: "UNLOCK:" + its id in upper case.
+    public void SendUnlock(ShopProduct product)
+    {
+        KerrowLog.Log(KerrowLog.LogSource.Analytics, "UNLOCK:" + product.ProductId.ToUpperInvariant(), 1);
+    }
+
+    // Sent once the splash has gone; the game asks the network for nothing, so it reads as not reachable.
+    public void SendReachability()
+    {
+        KerrowLog.Log(KerrowLog.LogSource.Analytics, "REACHABILITY:NotReachable");
     }
 
     private static (LevelsManager.GameMode Mode, int Level)? CurrentLevel()

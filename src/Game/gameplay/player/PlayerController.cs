@@ -12,8 +12,15 @@ public sealed class PlayerController : Component
     // The game camera, taken from the camera follow once, and its size when first seen.
     public static Camera? camera;
     public static float initialCameraZoom;
+    // The camera's top boundary when the first player was made; the end screen eases back to it.
+    public static float initialBoundary;
+
+    // Deaths after which the skip button is offered.
+    public int nbOfDeathBeforeSkip = 5;
 
     [NonSerialized] public Vector2 startingPos;
+
+    public int deathCount { get; set; }
 
     protected override void OnCreated()
     {
@@ -21,6 +28,7 @@ public sealed class PlayerController : Component
         {
             camera = CameraFollow.Main?.Camera;
             if (camera is not null) initialCameraZoom = camera.orthographicSize;
+            if (GameManager.Instance?.levelManager?.cameraBoundariesSetter is { } setter) initialBoundary = setter.topBoundary;
         }
         if (player is not null && player != this && !player.IsDestroyed) Destroy(player.SceneObject);
         player = null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillo.Engine.Device;
 using Quillo.Engine.Drawing;
+using Tolvar.Tools.Cache;
 using Tolvar.Tools.Singletons;
 
 // The race against recorded ghosts. The library holds no ghost yet, so a race has no opponents:
@@ -9,12 +10,20 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
 {
     public GhostSaver? saver;
     public int nbOpponents = 1;
+    // Medals for each place, from the first.
+    public List<int> medalsEarned = new();
+    // The medal multipliers the x2 button offers one after the other.
+    public List<int> rewardedMultipliers = new();
+
+    private const string RewardedMultiplierKey = "CurrentRewardedMultiplierKey";
 
     [NonSerialized] public int level;
     [NonSerialized] public int playerSpawnPoint;
     [NonSerialized] public bool racing;
     [NonSerialized] public int finished;
     [NonSerialized] public TextRenderer? countText;
+    // The skins in finishing order.
+    [NonSerialized] public List<Skin> podium = new();
 
     public int myRank { get; private set; } = -1;
 
@@ -55,4 +64,18 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
     }
 
     public void StopRace() => racing = false;
+
+    // The multiplier at the saved index (-1 before the first), kept inside the list; 1 without a list.
+    public int GetRewardedMultiplier()
+    {
+        if (rewardedMultipliers.Count == 0) return 1;
+        var index = DataCache.GetValue(RewardedMultiplierKey, -1)?.AsInt ?? -1;
+        return rewardedMultipliers[Math.Clamp(index, 0, rewardedMultipliers.Count - 1)];
+    }
+
+    public void IncrementRewardedMultiplier()
+    {
+        var index = DataCache.GetValue(RewardedMultiplierKey, -1)?.AsInt ?? -1;
+        DataCache.CacheValue(RewardedMultiplierKey, index + 1, -1, TIME_UNIT.Milliseconds, keepOnLogout: true);
+    }
 }

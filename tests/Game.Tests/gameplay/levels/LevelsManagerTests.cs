@@ -37,8 +37,8 @@ public sealed class LevelsManagerTests : IDisposable
         Assert.Equal("Spawn", LevelsManager.currentSpawnName);
         Assert.Empty(follow.targets);
         Assert.True(world.Hub.uiManager.updateProgressBar);
-        Assert.Same(player.Transform, world.Hub.uiManager.progressPlayer);
-        Assert.Same(TestWorld.Find("Finish")!.Transform, world.Hub.uiManager.progressFinish);
+        Assert.Same(player.Transform, world.Hub.uiManager.playerTransform);
+        Assert.Same(TestWorld.Find("Finish")!.Transform, world.Hub.uiManager.finishTransform);
         Assert.True(world.Hub.uiManager.inGameCanvas!.ActiveSelf);
     }
 

@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Numerics;
+using Quillo.Engine.Input;
+
+namespace Quillo.Game.App;
+
+// A scripted run of the game: pointer and key events and screenshots at given frames, read from a
+// text file with one line per step ("#" starts a comment):
+//   seed 1                      the random draws' seed (1 when not given)
+//   120 tap 540 1300            at frame 120 (frames of the run count from 1), a press and release
+//   +30 press 540 1100          30 frames after the line before; also "release X Y"
+//   +2 key back                 a key pressed and released in one frame
+//   +1 shot shots/menu.png      a screenshot of that frame
+//   +0 wait MainMenuCanvas 600  holds the script until the object is active (600 frames at most)
+//   +60 quit                    ends the run
+// Positions are in design pixels (1080x1920, y down).
+public sealed class InputScript
+{
+    public const int DefaultSeed = 1;
+
+    private InputScript(int seed, IReadOnlyList<InputScriptStep> steps)
+    {
+        Seed = seed;
+        Steps = steps;
+    }
+
+    public int Seed { get; }
+    public IReadOnlyList<InputScriptStep> Steps { get; }
+
+    // The script, or the first problem found with its line number.
+    public static bool TryParse(string text, out InputScript script, out string error)
+    {
+        var steps = new List<InputScriptStep>();
+        var seed = DefaultSeed;
+        script = new InputScript(seed, steps);
+        error = "";
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var comment = lines[i].IndexOf('#');
+            var words = (comment >= 0 ? lines[i][..comment] : lines[i]).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            var problem = words[0] == "seed" ? ReadSeed(words, out seed) : ReadStep(words, steps);
+            if (problem is null) continue;
+            error = $"input script line {i + 1}: {problem}";
+            return false;
+        }
+        if (CheckOrder(steps) is { } order)
+        {
+            error = "input script: " + order;
+            return false;
+        }
+        script = new InputScript(seed, steps);
+        return true;
+    }
+
+    private static string? ReadSeed(string[] words, out int seed)
+    {
+        seed = DefaultSeed;
+        if (words.Length == 2 && int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed)) return null;
+        return "seed takes one whole number";
+    }
+
+    private static string? ReadStep(string[] words, List<InputScriptStep> steps)
+    {
+        if (words.Length < 2) return "a step is a frame and an action";
+        var relative = words[0].StartsWith('+');
+        if (!int.TryParse(relative ? words[0][1..] : words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var when) || (!relative && when < 1))
+        {
+            return $"'{words[0]}' is not a frame (a whole number from 1, or +N frames after the line before)";
+        }
+        var arguments = words[2..];
+        InputScriptStep step;
+        string? problem;
+        switch (words[1])
+        {
+            case "press":
+            case "release":
+            case "tap":
+                problem = ReadPosition(arguments, out var position);
+                var action = words[1] == "press" ? InputScriptAction.Press : words[1] == "release" ? InputScriptAction.Release : InputScriptAction.Tap;
+                step = new InputScriptStep(when, relative, action, position);
+                break;
+            case "key":
+                var key = Key.None;
+                problem = arguments.Length == 1 && Enum.TryParse(arguments[0], ignoreCase: true, out key) && key != Key.None ? null : "key takes one key name (back, space, ...)";
+                step = new InputScriptStep(when, relative, InputScriptAction.Key, Key: key);
+                break;
+            case "shot":
+                problem = arguments.Length == 1 && arguments[0].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : "shot takes one file name ending in .png";
+                step = new InputScriptStep(when, relative, InputScriptAction.Shot, Text: problem is null ? arguments[0] : "");
+                break;
+            case "wait":
+                var limit = 0;
+                problem = arguments.Length is 1 or 2 && (arguments.Length == 1 || int.TryParse(arguments[1], NumberStyles.None, CultureInfo.InvariantCulture, out limit)) ? null : "wait takes an object name and, at will, a number of frames";
+                step = new InputScriptStep(when, relative, InputScriptAction.Wait, Text: problem is null ? arguments[0] : "", Frames: limit);
+                break;
+            case "quit":
+                problem = arguments.Length == 0 ? null : "quit takes nothing";
+                step = new InputScriptStep(when, relative, InputScriptAction.Quit);
+                break;
+            default:
+                return $"unknown action '{words[1]}' (press, release, tap, key, shot, wait, quit)";
+        }
+        if (problem is not null) return problem;
+        steps.Add(step);
+        return null;
+    }
+
+    private static string? ReadPosition(string[] arguments, out Vector2 position)
+    {
+        position = default;
+        if (arguments.Length != 2
+            || !float.TryParse(arguments[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(arguments[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+        {
+            return "a pointer step takes a position X Y in design pixels";
+        }
+        position = new Vector2(x, y);
+        return null;
+    }
+
+    // A frame may not fall before the one already reached; after a wait, whose end is not known in
+    // advance, frames count from that end only (+N).
+    private static string? CheckOrder(List<InputScriptStep> steps)
+    {
+        var frame = 0;
+        var afterWait = false;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            var step = steps[i];
+            if (afterWait && !step.IsRelative) return $"step {i + 1} follows a wait: its frame is +N after the line before";
+            var due = step.DueFrame(frame);
+            if (due < frame) return $"step {i + 1} is due at frame {due}, before the step before it";
+            frame = due;
+            afterWait |= step.Action == InputScriptAction.Wait;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Quillo.Game.App;
+
+// What one line of an input script does.
+public enum InputScriptAction
+{
+    Press,
+    Release,
+    Tap,
+    Key,
+    Shot,
+    Wait,
+    Quit,
+}

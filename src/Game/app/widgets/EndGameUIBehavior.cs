@@ -1,0 +1,10 @@
+using Quillo.Engine.Scene;
+
+// When the end-of-level page closes, the scene goes back to the current Normal level's colours.
+public sealed class EndGameUIBehavior : Component
+{
+    protected override void OnDisabled()
+    {
+        GameManager.Instance?.colorChanger?.SetLevelColor(-1, false);
+    }
+}
