@@ -1,12 +1,15 @@
 using Quillo.Engine.Content;
 using Quillo.Engine.Device;
 using Quillo.Engine.Hosting;
+using Quillo.Engine.Input;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Storage;
+using Quillo.Engine.UI;
 using Quillo.Game.App;
 using Quillo.Game.Tests.Foundation;
 using Tolvar.Services.GameTools.PatternSpawner;
+using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Tools.Cache;
 using Tolvar.Tools.Executor;
 using PackagedResources = Quillo.Engine.Resources.Resources;
@@ -30,6 +33,7 @@ public sealed class TestWorld : IDisposable
         DataCache.ForgetMemoryForRestart();
         MainThreadExecutor.DiscardPendingWork();
         PackagedResources.UnloadUnusedAssets();
+        AchievementsCatalogue.ForgetForRestart();
         ForgetPlayer();
         EngineRandom.InitState(seed);
         Host = new HeadlessHost(FrameSeconds);
@@ -59,11 +63,45 @@ public sealed class TestWorld : IDisposable
 
     public static SceneObject? Find(string name) => SceneObject.Find(name);
 
+    public UIManager Screens => Hub.uiManager!;
+
+    // The splash goes at 5 s at the latest, then the main menu shows.
+    public void RunUntilMainMenu() => RunUntil(() => Find("UI/MainMenuCanvas") is not null, maxFrames: 420);
+
+    // Taps the middle of a shown UI element as a finger would, then runs the frame that hears it.
+    public void Tap(string path)
+    {
+        var target = Find(path) ?? throw new InvalidOperationException($"nothing shown at '{path}' to tap");
+        target.GetComponentInParent<Canvas>()?.UpdateLayout();
+        var (min, max) = RectTransform.Of(target).ScreenBounds;
+        Host.Input.Tap((min + max) / 2f);
+        RunFrames(1);
+    }
+
+    // The device's back key (Escape) pressed and released, then the frame that hears it.
+    public void PressBack()
+    {
+        Host.Input.PressKey(Key.Back);
+        RunFrames(1);
+    }
+
+    // A new start of the game on the same saved data: memory forgotten, the game scene loaded again.
+    public void Restart()
+    {
+        SavedSettings.Reload();
+        DataCache.ForgetMemoryForRestart();
+        MainThreadExecutor.DiscardPendingWork();
+        AchievementsCatalogue.ForgetForRestart();
+        ForgetPlayer();
+        LoadGameScene();
+    }
+
     public void Dispose()
     {
         Host.Dispose();
         MainThreadExecutor.DiscardPendingWork();
         DataCache.ForgetMemoryForRestart();
+        AchievementsCatalogue.ForgetForRestart();
         ForgetPlayer();
         log.Dispose();
         SavedSettings.Reload();

@@ -60,22 +60,73 @@ public sealed class WindowTests : IDisposable
         Assert.True(distance < 30, $"expected about {expected}, found {actual}");
     }
 
-    // Past the logo (1.5 s) the game starts the saved Normal level, level 1 on a fresh data folder:
-    // the camera's sky, the start pattern's floor and the player must all be on screen.
+    // The game as a player meets it, driven by an input script through the real binary: the logo,
+    // the splash, the main menu with its settings and privacy page, Normal level 1, the pause page,
+    // home, the skin shop and home again. Every screen is written and checked by its own colours.
     [WindowFact]
-    public void Level_1_plays_in_the_window_with_its_floor_and_the_player()
+    public void A_scripted_walk_shows_every_screen_from_the_logo_to_the_shop()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
-        var screenshot = Path.Combine(folder, "shots", "level1.png");
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "walk.script");
+        File.WriteAllText(script, """
+            30 shot shots/logo.png
+            +0 wait Splash 300
+            +30 shot shots/splash.png
+            +0 wait MainMenuCanvas 600
+            +40 shot shots/menu.png
+            +1 tap 905 1750
+            +20 tap 670 1750
+            +30 shot shots/privacy.png
+            +1 tap 540 1360
+            +5 tap 540 1150
+            +120 shot shots/level1.png
+            +1 tap 975 125
+            +30 shot shots/pause.png
+            +1 tap 540 1130
+            +20 tap 305 1750
+            +30 shot shots/shop.png
+            +1 key back
+            +20 shot shots/home.png
+            +1 quit
+            """);
 
-        var (exitCode, output) = RunGame("--frames", "300", "--screenshot", screenshot);
+        var (exitCode, output) = RunGame("--input-script", script);
 
         Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlueAlpha);
-        var pixels = CountPixels(image.Data);
-        Assert.True(pixels.GetValueOrDefault(Sky) > image.Width * image.Height / 2, "the sky does not fill the screen");
-        Assert.True(pixels.GetValueOrDefault(Wall) > 10_000, "no floor on screen");
-        Assert.True(pixels.GetValueOrDefault(Player) > 1_000, "no player on screen");
+        Assert.DoesNotContain("input script stopped", output);
+        var shots = new[] { "logo", "splash", "menu", "privacy", "level1", "pause", "shop", "home" }
+            .ToDictionary(name => name, name => Load(Path.Combine(folder, "shots", name + ".png"), output));
+        foreach (var (name, image) in shots)
+        {
+            Assert.Equal((1080, 1920), (image.Width, image.Height));
+            Assert.True(CountColours(image.Data, limit: 8) >= 8, $"the {name} screenshot is nearly one flat colour");
+        }
+        AssertNear(Pixel(shots["logo"], 40, 40), (0x12, 0x14, 0x1C));
+        AssertNear(Pixel(shots["splash"], 40, 40), (0x5C, 0xAC, 0xE2));
+        AssertNear(Pixel(shots["menu"], 260, 1160), (0x3D, 0xD6, 0x8C));
+        AssertNear(Pixel(shots["privacy"], 540, 1900), Dimmed(shots["menu"], 540, 1900));
+        var level = CountPixels(shots["level1"].Data);
+        Assert.True(level.GetValueOrDefault(Sky) > 1080 * 1920 / 2, "the sky does not fill the level");
+        Assert.True(level.GetValueOrDefault(Wall) > 10_000, "no floor on screen");
+        Assert.True(level.GetValueOrDefault(Player) > 1_000, "no player on screen");
+        AssertNear(Pixel(shots["pause"], 300, 900), (0x3D, 0xD6, 0x8C));
+        AssertNear(Pixel(shots["shop"], 40, 40), (0x1E, 0x2A, 0x44));
+        AssertNear(Pixel(shots["home"], 260, 1160), (0x3D, 0xD6, 0x8C));
+    }
+
+    private static ImageResult Load(string path, string output)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}:\n{output}");
+        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+    }
+
+    // A pixel of the menu as it shows under the privacy page's dim backdrop.
+    private static (int R, int G, int B) Dimmed(ImageResult under, int x, int y)
+    {
+        var (r, g, b) = Pixel(under, x, y);
+        const float alpha = 0xB8 / 255f;
+        return ((int)(r * (1 - alpha) + 0x0B * alpha), (int)(g * (1 - alpha) + 0x10 * alpha), (int)(b * (1 - alpha) + 0x20 * alpha));
     }
 
     // Refused before any window opens, so it needs no display.

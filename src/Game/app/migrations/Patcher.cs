@@ -42,13 +42,19 @@ public sealed class Patcher : Component
         }
     }
 
+    // Moves the level of the old key; a save without the old key, or whose new key is already further on,
+    // keeps its level (a blind copy would put such a player back to level 1).
     public void PatchCurrentLevelSave()
     {
         if (IsDone(CurrentLevelPatchKey)) return;
-        var old = DataCache.GetValue(OldLevelKey, 0)?.AsInt ?? 0;
         var newKey = LevelsManager.GameMode.Normal + "CurrentLevel";
-        DataCache.CacheValue(newKey, old, -1, TIME_UNIT.Milliseconds, keepOnLogout: true);
-        EngineLog.Log("Patching: old (" + OldLevelKey + ": " + old + ") to new (" + newKey + ": " + old + ")");
+        if (DataCache.HasDataKey(OldLevelKey))
+        {
+            var old = DataCache.GetValue(OldLevelKey, 0)?.AsInt ?? 0;
+            var current = DataCache.GetValue(newKey, 0)?.AsInt ?? 0;
+            if (old > current) DataCache.CacheValue(newKey, old, -1, TIME_UNIT.Milliseconds, keepOnLogout: true);
+            EngineLog.Log("Patching: old (" + OldLevelKey + ": " + old + ") to new (" + newKey + ": " + Math.Max(old, current) + ")");
+        }
         MarkDone(CurrentLevelPatchKey);
     }
 

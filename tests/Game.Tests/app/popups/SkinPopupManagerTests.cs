@@ -1,0 +1,83 @@
+namespace Quillo.Game.Tests.App.Popups;
+
+public sealed class SkinPopupManagerTests : IDisposable
+{
+    private const string Window = "SkinPopup/Window";
+
+    private readonly TestWorld world = new();
+    private readonly Skin first = new() { name = "ninja" };
+    private readonly Skin second = new() { name = "pirate" };
+
+    public SkinPopupManagerTests() => world.RunUntilMainMenu();
+
+    public void Dispose() => world.Dispose();
+
+    private static SkinPopupManager Popup => SkinPopupManager.Instance!;
+
+    private static bool IsShown => TestWorld.Find(Window) is not null;
+
+    private void Settle() => world.RunSeconds(0.5);
+
+    [Fact]
+    public void Two_skins_show_one_after_the_other_and_the_last_one_opens_the_shop_on_itself()
+    {
+        Popup.ShowUnlocks([first, second]);
+        Settle();
+        Assert.True(IsShown);
+
+        world.Tap(Window + "/OkButton");
+        Settle();
+        Assert.True(IsShown, "the second skin follows the first");
+        Assert.Equal([second], Popup.list);
+
+        world.Tap(Window + "/ShopButton");
+        Settle();
+
+        Assert.False(IsShown);
+        Assert.Empty(Popup.list);
+        Assert.NotNull(TestWorld.Find("UI/ShopCanvas"));
+        Assert.Same(second, world.Hub.shopManager!.selected);
+        Assert.Equal(0, world.Hub.shopManager.JumpOnPage);
+    }
+
+    [Fact]
+    public void The_shop_button_of_the_first_of_two_skins_only_makes_way_for_the_second()
+    {
+        Popup.ShowUnlocks([first, second]);
+        Settle();
+
+        world.Tap(Window + "/ShopButton");
+
+        Assert.Null(TestWorld.Find("UI/ShopCanvas"));
+        Assert.Equal([second], Popup.list);
+    }
+
+    [Fact]
+    public void Skins_handed_over_during_a_level_wait_until_they_are_shown_outside_it()
+    {
+        world.Tap("UI/MainMenuCanvas/PlayButton");
+        Popup.ShowUnlocks([first]);
+        Settle();
+        Assert.False(IsShown);
+        Assert.Equal([first], Popup.list);
+
+        world.Screens.GoToHome();
+        Popup.KeepShowing();
+        Settle();
+
+        Assert.True(IsShown);
+    }
+
+    [Fact]
+    public void A_new_list_replaces_the_rest_of_the_one_being_shown()
+    {
+        var third = new Skin { name = "robot" };
+        Popup.ShowUnlocks([first, second]);
+
+        Popup.ShowUnlocks([third]);
+
+        Assert.Equal([third], Popup.list);
+        Popup.ShowUnlocks([]);
+        Assert.Equal([third], Popup.list);
+    }
+}
