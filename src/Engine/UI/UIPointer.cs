@@ -59,8 +59,10 @@ public sealed class UIPointer : Component
         if (Current == this) Current = null;
     }
 
+    // Only the current one sends the pointer on, so a second pointer in a scene never doubles a tap.
     protected internal override void OnUpdate()
     {
+        if (Current != this) return;
         var input = Runtime.Require().Input;
         if (input.PointerDown) Press(input.PointerPosition);
         else if (pressing && input.PointerHeld) Move(input.PointerPosition);

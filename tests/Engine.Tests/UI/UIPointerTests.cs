@@ -31,6 +31,18 @@ public sealed class UIPointerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_pointer_in_the_scene_does_not_click_a_button_twice()
+    {
+        var canvas = UIWorld.Canvas();
+        UIWorld.Button("Play", canvas, new Vector2(0, 0), new Vector2(300, 300), clicks);
+        new SceneObject("SecondEventSystem").AddComponent<UIPointer>();
+
+        world.Tap(100, 100);
+
+        Assert.Equal(["Play"], clicks);
+    }
+
+    [Fact]
     public void A_canvas_of_higher_sort_order_is_on_top_whatever_the_order_they_were_made_in()
     {
         var popup = UIWorld.Canvas("Popup", sortOrder: 10);
