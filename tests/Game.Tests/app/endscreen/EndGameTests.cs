@@ -116,13 +116,15 @@ public sealed class EndGameTests : IDisposable
         Assert.Equal(20, saved);
     }
 
-    // An empty medal table used to be read at index -1; a podium longer than the rows shows only the rows.
+    // An empty medal table used to be read at index -1, and the rows' delays past the end of their
+    // list; a podium longer than the rows shows only the rows.
     [Theory]
     [InlineData(new int[0], 2, 1, new[] { "0", "0" })]
     [InlineData(new[] { 10, 5 }, 7, 6, new[] { "10", "5", "5", "5", "5" })]
     public void Short_medal_tables_and_long_podiums_still_fill_the_rows(int[] medals, int podiumSize, int rank, string[] shown)
     {
         StartRacePodium(medals, podiumSize, rank);
+        Screens.delayBetweenLinesAnimations.Clear();
 
         Screens.ShowEndGame();
         world.RunSeconds(4.5);
