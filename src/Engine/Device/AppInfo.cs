@@ -15,6 +15,14 @@ public static class AppInfo
     // The entry assembly's informational version, without its build metadata ("+commit").
     public static string Version => version ??= ReadVersion(Assembly.GetEntryAssembly());
 
+    // No store installs this desktop build, so the build itself tells: a debug build is a
+    // developer's, a release build stands for a store install.
+#if DEBUG
+    public static InstallMode InstallMode => InstallMode.DeveloperBuild;
+#else
+    public static InstallMode InstallMode => InstallMode.Store;
+#endif
+
     // True while a game world runs frames.
     public static bool IsPlaying => Runtime.Current?.IsPlaying ?? false;
 

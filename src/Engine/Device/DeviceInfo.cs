@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.NetworkInformation;
 using Quillo.Engine.Storage;
 
 namespace Quillo.Engine.Device;
@@ -63,6 +64,11 @@ public static class DeviceInfo
     public static float MonitorDpi { get; private set; } = DefaultScreenDpi;
 
     public static event Action? LowMemory;
+
+    // A desktop has no carrier network: any network interface that is up counts as a local one.
+    // Asking sends nothing; it only reads the interfaces' state.
+    public static NetworkReachability InternetReachability =>
+        NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
     public static void SetScreen(int width, int height, float dpi)
     {

@@ -1,46 +1,77 @@
+using Quillo.Engine.Device;
 using Quillo.Engine.Scene;
+using Tolvar.Services.ExternalServices.Analytics;
 using Tolvar.Services.MetaGame.Shop;
-using Tolvar.Tools.Logging;
 
-// The game's analytics events. No analytics service is connected: the events are logged.
+// The game's own analytics: the SDK's level funnel fed with the game's modes, levels and skins, and
+// short game-play events whose names carry their subject after a colon. Normal and Race levels above
+// 200 are reported only every fiftieth level.
 public sealed class AnalyticsManager : Component
 {
+    private const string DefaultSkin = "basic";
+
     public void SendStart()
     {
-        if (CurrentLevel() is not var (mode, level)) return;
-        KerrowLog.Log(KerrowLog.LogSource.Analytics, "Start", mode, level);
+        if (!checkSendLevel()) return;
+        HyperCasualGameEvents.StartGame(GetModeSuffix(), CurrentLevel(), SelectedSkinId(), null);
     }
 
     // score: the progress bar's fill when the player died.
     public void SendRespawn(float score)
     {
+        if (!checkSendLevel()) return;
         var patterns = GameManager.Instance?.levelManager?.GetPatternSpawner()?.SpawnedPatterns;
-        if (patterns is null || patterns.Count == 0 || CurrentLevel() is not var (mode, level)) return;
-        KerrowLog.Log(KerrowLog.LogSource.Analytics, "Respawn", mode, level, score);
+        if (patterns is null || patterns.Count == 0) return;
+        var mode = GetModeSuffix();
+        var deathItem = mode == "challenge" ? "Challenge" + CurrentLevel() : patterns[patterns.Count > 1 ? 1 : 0].SceneObject.Name;
+        var completion = (int)(ProgressFill() * 100f);
+        HyperCasualGameEvents.EndGame(COMPLETION_STATUS.FAIL, score, deathItem, completion, null);
     }
 
-    public void SendEnd(bool withSkip, int position)
+    // pos: the race place (from 1), or -1 outside a race.
+    public void SendEnd(bool withSkip, int pos)
     {
-        if (CurrentLevel() is not var (mode, level)) return;
-        KerrowLog.Log(KerrowLog.LogSource.Analytics, "End", mode, level, withSkip ? "skipped" : "finished", position);
+        if (!checkSendLevel()) return;
+        HyperCasualGameEvents.EndGame(COMPLETION_STATUS.COMPLETE, 1, withSkip ? "Rewarded" : "Yourself", 100, null);
+        if (pos > 0 && CurrentMode() == LevelsManager.GameMode.Race) SendGamePlay("RACE_RANK:" + pos);
     }
 
-    // A product handed to the player: "UNLOCK:" + its id in upper case.
-    public void SendUnlock(ShopProduct product)
+    public void SendUnlock(ShopProduct product) => SendGamePlay("UNLOCK:" + product.ProductId.ToUpperInvariant());
+
+    public void SendSelect(ShopProduct product) => SendGamePlay("SELECT:" + product.ProductId.ToUpperInvariant());
+
+    public void SendReachability() => SendGamePlay("REACHABILITY:" + DeviceInfo.InternetReachability);
+
+    public void SendAdsTimeClick() => SendGamePlay("AdsTimeButtonClicked");
+
+    public void ShowRatePopup() => SendGamePlay("RATE_POPUP");
+
+    // Every Challenge level; Normal and Race levels up to 200, then every fiftieth.
+    public bool checkSendLevel()
     {
-        KerrowLog.Log(KerrowLog.LogSource.Analytics, "UNLOCK:" + product.ProductId.ToUpperInvariant(), 1);
+        if (CurrentMode() == LevelsManager.GameMode.Challenge) return true;
+        var level = CurrentLevel();
+        return level <= 200 || level % 50 == 0;
     }
 
-    // Sent once the splash has gone; the game asks the network for nothing, so it reads as not reachable.
-    public void SendReachability()
+    public string GetModeSuffix() => CurrentMode() switch
     {
-        KerrowLog.Log(KerrowLog.LogSource.Analytics, "REACHABILITY:NotReachable");
+        LevelsManager.GameMode.Normal => "stage",
+        LevelsManager.GameMode.Challenge => "challenge",
+        _ => "race",
+    };
+
+    private static void SendGamePlay(string name) => AnalyticsCenter.SendGamePlayEvent(name, 1, null);
+
+    private static LevelsManager.GameMode CurrentMode() => GameManager.Instance?.levelManager?.gameMode ?? LevelsManager.GameMode.Normal;
+
+    private static int CurrentLevel()
+    {
+        var record = GameManager.Instance?.modeManager?.unlockModes.GetValueOrDefault(CurrentMode());
+        return record?.GetCurrentLevel(false) ?? 1;
     }
 
-    private static (LevelsManager.GameMode Mode, int Level)? CurrentLevel()
-    {
-        var hub = GameManager.Instance;
-        if (hub?.levelManager is not { } levels || hub.modeManager?.unlockModes.GetValueOrDefault(levels.gameMode) is not { } record) return null;
-        return (levels.gameMode, record.GetCurrentLevel(false));
-    }
+    private static float ProgressFill() => GameManager.Instance?.uiManager?.progressBar?.FillAmount ?? 0f;
+
+    private static string SelectedSkinId() => DefaultSkin;
 }

@@ -1,21 +1,36 @@
-using Tolvar.Tools.Logging;
-
 namespace Tolvar.Services.ExternalServices.Analytics;
 
-// The shop's analytics events. Until the analytics hub stands, an event is written as a plain line of
-// the analytics log source: its name, then its parameters.
+// Buying shop products, earning and spending resources, unlocks.
 public static class ShopEvents
 {
-    public static void TryBuy(string item) => Send("try buy", ("item", item));
+    public static void TryBuy(string item) => Send("try buy", new Dictionary<string, object> { ["item"] = item ?? "" });
 
-    public static void Bought(string item) => Send("buy", ("item", item));
+    public static void Bought(string item) => Send("buy", new Dictionary<string, object> { ["item"] = item ?? "" });
 
-    public static void FailBuy(string item, string reason) => Send("error buy", ("item", item), ("reason", reason));
+    public static void FailBuy(string item, string reason) =>
+        Send("error buy", new Dictionary<string, object> { ["item"] = item ?? "", ["reason"] = reason ?? "" });
 
-    private static void Send(string eventName, params (string Name, string Value)[] parameters)
+    public static void ResourcesEarned(string name, float amount, string itemType, string itemId) => Resources("earned", name, amount, itemType, itemId);
+
+    public static void ResourcesSpent(string name, float amount, string itemType, string itemId) => Resources("spent", name, amount, itemType, itemId);
+
+    public static void Unlock(string type, string name) =>
+        Send("unlock", new Dictionary<string, object> { ["type"] = type ?? "", ["name"] = name ?? "" });
+
+    public static void UnlockSkin(string name) => Unlock("skin", name);
+
+    private static void Resources(string flow, string name, float amount, string itemType, string itemId)
     {
-        var values = new object?[parameters.Length];
-        for (var i = 0; i < parameters.Length; i++) values[i] = parameters[i].Name + "=" + parameters[i].Value;
-        KerrowLog.Log(KerrowLog.LogSource.Analytics, eventName, values);
+        var parameters = new Dictionary<string, object>
+        {
+            ["name"] = name ?? "",
+            ["amount"] = amount,
+            ["itemType"] = itemType ?? "",
+            ["itemId"] = itemId ?? "",
+        };
+        Send("resources " + flow, parameters);
     }
+
+    private static void Send(string key, Dictionary<string, object> parameters) =>
+        AnalyticsCenter.SendEvent(key, 1, parameters, AnalyticsCenter.GetGamePlayProviders());
 }

@@ -1,0 +1,36 @@
+namespace Tolvar.Services.ExternalServices.Analytics;
+
+// The adapter between the hub and one analytics SDK. The hub calls SetUserConsent once and Init
+// once, then IsReady and SendEvent as events arrive. User properties reach no SDK of this build.
+public abstract class IAnalyticsProvider
+{
+    public abstract bool IsReady { get; }
+
+    public abstract void Init();
+
+    public abstract void SendEvent(string key, float value, Dictionary<string, object> parameters);
+
+    public virtual void SetUserConsent(bool consent)
+    {
+    }
+
+    public virtual void SetUserProperty(string name, int value)
+    {
+    }
+
+    public virtual void SetUserProperty(string name, float value)
+    {
+    }
+
+    public virtual void SetUserProperty(string name, string value)
+    {
+    }
+
+    public virtual void SetUserProperty(string name, bool value)
+    {
+    }
+
+    public virtual void SaveUserProperties()
+    {
+    }
+}

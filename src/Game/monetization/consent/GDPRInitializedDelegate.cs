@@ -1,0 +1,3 @@
+namespace Tolvar.Services.ExternalServices.GDPR;
+
+public delegate void GDPRInitializedDelegate();
