@@ -1,0 +1,186 @@
+using Quillo.Engine.Logging;
+using Quillo.Engine.Time;
+using Tolvar.Services.ExternalServices.Analytics;
+using Tolvar.Services.Monetization;
+using Tolvar.Tools.Facebook;
+using static Tolvar.Services.ExternalServices.Analytics.AnalyticsCenter;
+
+namespace Quillo.Game.Tests.Monetization.Analytics;
+
+// The hub: sends wait for the hub and for each addressed adapter, then reach the adapters in list order.
+public sealed class AnalyticsCenterTests : IDisposable
+{
+    private readonly AnalyticsWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private List<SdkCall> Delivered(string name) => world.Calls().Where(call => call.Name == name).ToList();
+
+    [Fact]
+    public void An_event_sent_before_the_hub_exists_reaches_every_adapter_in_provider_order_once_the_hub_is_made()
+    {
+        SendEvent("early", 2f, new Dictionary<string, object> { ["where"] = "splash", ["count"] = 3 }, [PROVIDERS.ALL]);
+        world.RunSeconds(1);
+        Assert.Empty(Delivered("early"));
+
+        world.StartServices();
+        world.Deliver();
+
+        var delivered = Delivered("early");
+        Assert.Equal([("Social", "app event"), ("Attribution", "event"), ("GameMetrics", "design event")], delivered.Select(call => (call.Sdk, call.Call)));
+        Assert.Equal("{\"where\":\"splash\",\"count\":3}", delivered[0].Parameters);
+        Assert.Equal("2", delivered[0].Value);
+        Assert.Equal("\"2.00\"", delivered[1].Value);
+        Assert.Equal("2", delivered[2].Value);
+        Assert.Null(delivered[1].Parameters);
+        Assert.Null(delivered[2].Parameters);
+    }
+
+    [Fact]
+    public void Game_play_events_reach_the_social_and_game_analytics_adapters_and_a_listed_twice_provider_twice()
+    {
+        world.StartServices();
+
+        SendGamePlayEvent("level up", 1, null);
+        SendEvent("twice", 1, null, [PROVIDERS.GAME_METRICS, PROVIDERS.WEB_GL, PROVIDERS.GAME_METRICS]);
+        world.Deliver();
+
+        Assert.Equal(["Social", "GameMetrics"], Delivered("level up").Select(call => call.Sdk));
+        Assert.Equal(["GameMetrics", "GameMetrics"], Delivered("twice").Select(call => call.Sdk));
+    }
+
+    [Fact]
+    public void A_send_with_no_provider_warns_at_once_and_again_once_the_hub_exists_and_sends_nothing()
+    {
+        world.StartServices();
+        world.ClearLog();
+
+        SendEvent("lonely", 1, null, null);
+        SetUserProperty("session count", 3);
+        Assert.Equal(["[analytics]: No providers defined, not sending anything!"], world.Logged(LogLevel.Warning));
+        world.Deliver();
+
+        Assert.Equal(
+            ["[analytics]: No providers defined, not sending anything!", "Event lonely couldn't be sent because no provider was given."],
+            world.Logged(LogLevel.Warning));
+        Assert.Empty(Delivered("lonely"));
+    }
+
+    [Fact]
+    public void Starting_again_makes_no_second_hub_and_starts_no_adapter_twice()
+    {
+        world.StartServices();
+        Init();
+        MonetizationManager.Instance.Init();
+        SendEvent("once", 1, null, [PROVIDERS.GAME_METRICS]);
+        world.Deliver();
+
+        Assert.Single(world.Calls("GameMetrics", "initialize"));
+        Assert.True(world.Calls("GameMetrics", "initialize")[0].Json.GetProperty("settings").GetBoolean());
+        Assert.Single(world.Calls("Attribution", "connect"));
+        Assert.Single(world.Calls("Attribution", "opt-in parameters"));
+        Assert.Single(Delivered("once"));
+    }
+
+    [Fact]
+    public void A_send_waiting_for_the_hub_stays_waiting_while_the_game_is_paused()
+    {
+        SendEvent("paused", 1, null, [PROVIDERS.GAME_METRICS]);
+        world.RunFrames(2);
+        Time.TimeScale = 0f;
+        world.StartServices();
+        world.RunSeconds(5);
+        Assert.Empty(Delivered("paused"));
+
+        Time.TimeScale = 1f;
+        world.RunSeconds(0.3);
+
+        Assert.Single(Delivered("paused"));
+    }
+
+    [Fact]
+    public void A_send_to_a_hub_that_is_never_made_is_dropped_with_a_warning_after_the_longest_wait()
+    {
+        SendEvent("orphan", 1, null, [PROVIDERS.GAME_METRICS]);
+        world.Host.FrameSeconds = 0.25f;
+        world.RunSeconds(MaximumWaitSeconds - 1);
+        Assert.DoesNotContain(world.Logged(LogLevel.Warning), line => line.Contains("orphan"));
+
+        world.RunSeconds(2);
+        world.StartServices();
+        world.Deliver();
+
+        Assert.Contains("[analytics]: Event orphan dropped: the analytics hub was not created within 600 s", world.Logged(LogLevel.Warning));
+        Assert.Empty(Delivered("orphan"));
+    }
+
+    [Fact]
+    public void A_social_network_that_never_starts_holds_only_its_own_sends_and_drops_them_after_the_longest_wait()
+    {
+        using var offline = new AnalyticsWorld(socialStarts: false);
+        offline.StartServices();
+
+        SendGamePlayEvent("held", 1, null);
+        offline.Deliver();
+        Assert.Equal(["GameMetrics"], offline.Calls().Where(call => call.Name == "held").Select(call => call.Sdk));
+
+        offline.Host.FrameSeconds = 0.25f;
+        offline.RunSeconds(MaximumWaitSeconds + 1);
+
+        Assert.Contains("[analytics]: Event held dropped for SOCIAL_EVENTS: the provider was not ready within 600 s", offline.Logged(LogLevel.Warning));
+        Assert.Empty(offline.AppEvents());
+    }
+
+    [Fact]
+    public void A_social_network_that_starts_later_receives_the_events_that_waited_for_it()
+    {
+        using var late = new AnalyticsWorld(socialStarts: false);
+        late.StartServices();
+        SendGamePlayEvent("waited", 1, new Dictionary<string, object> { ["mode"] = "stage" });
+        late.RunSeconds(3);
+        Assert.Empty(late.AppEvents());
+
+        SocialNetworkSettings.Instance.appId = "local-app";
+        FbWraper.Instance.SocialNetwork.Init(() => { }, _ => { });
+        late.RunSeconds(0.1);
+
+        Assert.Equal("{\"mode\":\"stage\"}", late.AppEvent("waited").Parameters);
+    }
+
+    [Fact]
+    public void Each_adapter_is_handed_its_own_copy_of_the_parameters_taken_when_it_is_ready()
+    {
+        using var late = new AnalyticsWorld(socialStarts: false);
+        late.StartServices();
+        var parameters = new Dictionary<string, object> { ["step"] = 1 };
+        SendGamePlayEvent("copied", 1, parameters);
+        late.Deliver();
+        parameters["step"] = 2;
+
+        SocialNetworkSettings.Instance.appId = "local-app";
+        FbWraper.Instance.SocialNetwork.Init(() => { }, _ => { });
+        late.RunSeconds(0.1);
+
+        Assert.Equal("{\"step\":2}", late.AppEvent("copied").Parameters);
+        Assert.Equal(2, parameters["step"]);
+    }
+
+    [Fact]
+    public void The_provider_lists_come_from_the_settings_asset_and_game_play_less_6_drops_only_the_first_6()
+    {
+        Assert.Equal([PROVIDERS.SOCIAL_EVENTS, PROVIDERS.GAME_METRICS, PROVIDERS.OPEN_ANALYTICS, PROVIDERS.MOBILE_ANALYTICS], GetGamePlayProviders());
+        Assert.Empty(GetUAProviders());
+        Assert.Equal(Enumerable.Range(1, 8).Select(value => (PROVIDERS)value), GetAllProviders());
+
+        world.WriteAnalyticsConfig("{\"type\":\"Tolvar.Services.ExternalServices.Analytics.AnalyticsProviderConfig\","
+            + "\"gamePlayProvidersConfig\":[\"PRODUCT_ANALYTICS\",\"SOCIAL_EVENTS\",\"PRODUCT_ANALYTICS\"],\"uaProvidersConfig\":[\"ATTRIBUTION\"]}");
+
+        Assert.Equal([PROVIDERS.PRODUCT_ANALYTICS, PROVIDERS.SOCIAL_EVENTS, PROVIDERS.PRODUCT_ANALYTICS], GetGamePlayProviders());
+        Assert.Equal([PROVIDERS.SOCIAL_EVENTS, PROVIDERS.PRODUCT_ANALYTICS], GetGamePlayProviders(PROVIDERS.PRODUCT_ANALYTICS));
+        Assert.Equal(3, GetGamePlayProviders().Count);
+        world.StartServices();
+        SendUAEvent("install", 1, null);
+        world.Deliver();
+        Assert.Equal(["Attribution"], Delivered("install").Select(call => call.Sdk));
+    }
+}
