@@ -57,7 +57,7 @@ internal sealed class AnalyticsWorld : IDisposable
     public void PlaceDevice(bool inEurope) =>
         GeolocationSettings.Instance.europe = inEurope ? GeolocationSettings.EuropeAnswer.InEurope : GeolocationSettings.EuropeAnswer.OutsideEurope;
 
-    // The hub's settings asset, as a designer would write it.
+    // The hub's settings asset, as a designer would write it; read by the next hub made.
     public void WriteAnalyticsConfig(string json)
     {
         cache.WritePackaged("resources/" + AnalyticsProviderConfig.ResourcePath + ".json", json);
@@ -88,20 +88,20 @@ internal sealed class AnalyticsWorld : IDisposable
         Host = new HeadlessHost();
     }
 
-    public List<SdkCall> Calls()
+    public static List<SdkCall> Calls()
     {
         var path = AnalyticsEventLog.FilePath;
         if (!File.Exists(path)) return [];
         return File.ReadAllLines(path).Where(line => line.Length > 0).Select(SdkCall.Parse).ToList();
     }
 
-    public List<SdkCall> Calls(string sdk, string call) => Calls().Where(entry => entry.Sdk == sdk && entry.Call == call).ToList();
+    public static List<SdkCall> Calls(string sdk, string call) => Calls().Where(entry => entry.Sdk == sdk && entry.Call == call).ToList();
 
-    public List<SdkCall> AppEvents() => Calls(SocialAppEvents.Name, "app event");
+    public static List<SdkCall> AppEvents() => Calls(SocialAppEvents.Name, "app event");
 
-    public List<string> AppEventNames() => AppEvents().Select(entry => entry.Name!).ToList();
+    public static List<string> AppEventNames() => AppEvents().Select(entry => entry.Name!).ToList();
 
-    public SdkCall AppEvent(string name) => Assert.Single(AppEvents(), entry => entry.Name == name);
+    public static SdkCall AppEvent(string name) => Assert.Single(AppEvents(), entry => entry.Name == name);
 
     public void Dispose()
     {
@@ -113,7 +113,8 @@ internal sealed class AnalyticsWorld : IDisposable
         cache.Dispose();
     }
 
-    private static void ForgetProcess()
+    // Every process-wide state of consent and analytics, as before a first start.
+    public static void ForgetProcess()
     {
         Resources.UnloadUnusedAssets();
         KerrowLog.ForgetSwitches();

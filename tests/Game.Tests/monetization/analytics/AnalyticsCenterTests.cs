@@ -14,7 +14,7 @@ public sealed class AnalyticsCenterTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private List<SdkCall> Delivered(string name) => world.Calls().Where(call => call.Name == name).ToList();
+    private List<SdkCall> Delivered(string name) => AnalyticsWorld.Calls().Where(call => call.Name == name).ToList();
 
     [Fact]
     public void An_event_sent_before_the_hub_exists_reaches_every_adapter_in_provider_order_once_the_hub_is_made()
@@ -75,10 +75,10 @@ public sealed class AnalyticsCenterTests : IDisposable
         SendEvent("once", 1, null, [PROVIDERS.GAME_METRICS]);
         world.Deliver();
 
-        Assert.Single(world.Calls("GameMetrics", "initialize"));
-        Assert.True(world.Calls("GameMetrics", "initialize")[0].Json.GetProperty("settings").GetBoolean());
-        Assert.Single(world.Calls("Attribution", "connect"));
-        Assert.Single(world.Calls("Attribution", "opt-in parameters"));
+        Assert.Single(AnalyticsWorld.Calls("GameMetrics", "initialize"));
+        Assert.True(AnalyticsWorld.Calls("GameMetrics", "initialize")[0].Json.GetProperty("settings").GetBoolean());
+        Assert.Single(AnalyticsWorld.Calls("Attribution", "connect"));
+        Assert.Single(AnalyticsWorld.Calls("Attribution", "opt-in parameters"));
         Assert.Single(Delivered("once"));
     }
 
@@ -122,13 +122,13 @@ public sealed class AnalyticsCenterTests : IDisposable
 
         SendGamePlayEvent("held", 1, null);
         offline.Deliver();
-        Assert.Equal(["GameMetrics"], offline.Calls().Where(call => call.Name == "held").Select(call => call.Sdk));
+        Assert.Equal(["GameMetrics"], AnalyticsWorld.Calls().Where(call => call.Name == "held").Select(call => call.Sdk));
 
         offline.Host.FrameSeconds = 0.25f;
         offline.RunSeconds(MaximumWaitSeconds + 1);
 
         Assert.Contains("[analytics]: Event held dropped for SOCIAL_EVENTS: the provider was not ready within 600 s", offline.Logged(LogLevel.Warning));
-        Assert.Empty(offline.AppEvents());
+        Assert.Empty(AnalyticsWorld.AppEvents());
     }
 
     [Fact]
@@ -138,13 +138,13 @@ public sealed class AnalyticsCenterTests : IDisposable
         late.StartServices();
         SendGamePlayEvent("waited", 1, new Dictionary<string, object> { ["mode"] = "stage" });
         late.RunSeconds(3);
-        Assert.Empty(late.AppEvents());
+        Assert.Empty(AnalyticsWorld.AppEvents());
 
         SocialNetworkSettings.Instance.appId = "local-app";
         FbWraper.Instance.SocialNetwork.Init(() => { }, _ => { });
         late.RunSeconds(0.1);
 
-        Assert.Equal("{\"mode\":\"stage\"}", late.AppEvent("waited").Parameters);
+        Assert.Equal("{\"mode\":\"stage\"}", AnalyticsWorld.AppEvent("waited").Parameters);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class AnalyticsCenterTests : IDisposable
         FbWraper.Instance.SocialNetwork.Init(() => { }, _ => { });
         late.RunSeconds(0.1);
 
-        Assert.Equal("{\"step\":2}", late.AppEvent("copied").Parameters);
+        Assert.Equal("{\"step\":2}", AnalyticsWorld.AppEvent("copied").Parameters);
         Assert.Equal(2, parameters["step"]);
     }
 

@@ -23,7 +23,7 @@ public sealed class AnalyticsConsentTests : IDisposable
     }
 
     private List<string> OptInOf(int call) =>
-        world.Calls("Attribution", "opt-in parameters")[call].Json.GetProperty("parameters").EnumerateArray().Select(name => name.GetString()!).ToList();
+        AnalyticsWorld.Calls("Attribution", "opt-in parameters")[call].Json.GetProperty("parameters").EnumerateArray().Select(name => name.GetString()!).ToList();
 
     [Fact]
     public void With_the_analytics_answer_refused_no_sdk_records_an_event_and_the_attribution_sdk_collects_no_identifier()
@@ -35,7 +35,7 @@ public sealed class AnalyticsConsentTests : IDisposable
         AnalyticsCenter.SendEvent("refused", 1, new Dictionary<string, object> { ["mode"] = "stage" }, [AnalyticsCenter.PROVIDERS.ALL]);
         world.Deliver();
 
-        Assert.DoesNotContain(world.Calls(), call => call.Name == "refused");
+        Assert.DoesNotContain(AnalyticsWorld.Calls(), call => call.Name == "refused");
         Assert.Equal(AttributionProvider.OptInParameters(false), OptInOf(0));
         Assert.DoesNotContain("advertising_id", OptInOf(0));
     }
@@ -54,9 +54,9 @@ public sealed class AnalyticsConsentTests : IDisposable
         AnalyticsCenter.SendGamePlayEvent("after", 1, null);
         world.Deliver();
 
-        Assert.Equal(["Social", "GameMetrics"], world.Calls().Where(call => call.Name == "before").Select(call => call.Sdk));
-        Assert.DoesNotContain(world.Calls(), call => call.Name == "after");
-        Assert.Equal("{\"consent\":\"ACCEPTED\"}", world.AppEvent("set consent GDPR ANALYTICS").Parameters);
+        Assert.Equal(["Social", "GameMetrics"], AnalyticsWorld.Calls().Where(call => call.Name == "before").Select(call => call.Sdk));
+        Assert.DoesNotContain(AnalyticsWorld.Calls(), call => call.Name == "after");
+        Assert.Equal("{\"consent\":\"ACCEPTED\"}", AnalyticsWorld.AppEvent("set consent GDPR ANALYTICS").Parameters);
         Assert.Equal(AttributionProvider.OptInParameters(true), OptInOf(0));
         Assert.Equal(AttributionProvider.OptInParameters(false), OptInOf(1));
     }

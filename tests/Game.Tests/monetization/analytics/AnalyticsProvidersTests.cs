@@ -25,7 +25,7 @@ public sealed class AnalyticsProvidersTests : IDisposable
         SendEvent("valued", value, null, [PROVIDERS.ATTRIBUTION]);
         world.Deliver();
 
-        Assert.Equal(expected, Assert.Single(world.Calls("Attribution", "event")).Json.GetProperty("value").GetString());
+        Assert.Equal(expected, Assert.Single(AnalyticsWorld.Calls("Attribution", "event")).Json.GetProperty("value").GetString());
     }
 
     [Fact]
@@ -33,11 +33,11 @@ public sealed class AnalyticsProvidersTests : IDisposable
     {
         world.StartServices();
 
-        var optIn = Assert.Single(world.Calls("Attribution", "opt-in parameters"));
+        var optIn = Assert.Single(AnalyticsWorld.Calls("Attribution", "opt-in parameters"));
         Assert.Equal(24, optIn.Json.GetProperty("parameters").GetArrayLength());
         Assert.Equal(AttributionProvider.OptInParameters(true), optIn.Json.GetProperty("parameters").EnumerateArray().Select(name => name.GetString()));
-        Assert.Equal(["get instance", "opt-in parameters", "connect"], world.Calls().Where(call => call.Sdk == "Attribution").Select(call => call.Call));
-        Assert.True(world.Calls("Attribution", "get instance")[0].Json.GetProperty("api key given").GetBoolean());
+        Assert.Equal(["get instance", "opt-in parameters", "connect"], AnalyticsWorld.Calls().Where(call => call.Sdk == "Attribution").Select(call => call.Call));
+        Assert.True(AnalyticsWorld.Calls("Attribution", "get instance")[0].Json.GetProperty("api key given").GetBoolean());
         Assert.DoesNotContain(AttributionProvider.ApiKey, File.ReadAllText(AnalyticsEventLog.FilePath));
     }
 
@@ -59,11 +59,11 @@ public sealed class AnalyticsProvidersTests : IDisposable
         world.StartServices();
 
         world.Host.Runtime.SetPaused(true);
-        Assert.Single(world.Calls("Attribution", "connect"));
+        Assert.Single(AnalyticsWorld.Calls("Attribution", "connect"));
 
         world.Host.Runtime.SetPaused(false);
-        Assert.Equal(2, world.Calls("Attribution", "connect").Count);
-        Assert.Equal(2, world.Calls("Attribution", "get instance").Count);
+        Assert.Equal(2, AnalyticsWorld.Calls("Attribution", "connect").Count);
+        Assert.Equal(2, AnalyticsWorld.Calls("Attribution", "get instance").Count);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class AnalyticsProvidersTests : IDisposable
     {
         world.StartServices();
 
-        var starts = world.Calls().Select(call => (call.Sdk, call.Call)).Where(call => call.Call is "get instance" or "connect" or "initialize").ToList();
+        var starts = AnalyticsWorld.Calls().Select(call => (call.Sdk, call.Call)).Where(call => call.Call is "get instance" or "connect" or "initialize").ToList();
         Assert.Equal([("Attribution", "get instance"), ("Attribution", "connect"), ("GameMetrics", "initialize")], starts);
         Assert.True(Tolvar.Tools.Facebook.FbWraper.Instance.SocialNetwork.IsInitialized);
     }

@@ -59,7 +59,7 @@ public sealed class GDPRManagerTests : IDisposable
         Assert.All(Enum.GetValues<CONSENT_TARGET>(), target => Assert.Equal(CONSENT_TYPE.ACCEPTED, GDPRManager.Instance.GetUserConsent(target)));
         Assert.False(GDPRManager.Instance.IsGDPRNeeded);
         Assert.Empty(pages);
-        Assert.DoesNotContain("show popup GDPR", world.AppEventNames());
+        Assert.DoesNotContain("show popup GDPR", AnalyticsWorld.AppEventNames());
         Assert.Null(world.Stored(CONSENT_CACHE_KEY));
     }
 
@@ -84,8 +84,8 @@ public sealed class GDPRManagerTests : IDisposable
         Assert.Equal(PromiseState.Resolved, started.State);
         Assert.Contains((CONSENT_TARGET.ADS, CONSENT_TYPE.UNKNOWN, CONSENT_TYPE.DENIED), changes);
         Assert.Equal("{\"COPPA\":1,\"ALREADY_READ\":1,\"ADS\":2,\"ANALYTICS\":1}", StoredAnswers());
-        Assert.Equal("{\"custom\":true,\"location\":\"Init\"}", world.AppEvent("show popup GDPR").Parameters);
-        Assert.Equal("{\"consent\":\"DENIED\"}", world.AppEvent("set consent GDPR ADS").Parameters);
+        Assert.Equal("{\"custom\":true,\"location\":\"Init\"}", AnalyticsWorld.AppEvent("show popup GDPR").Parameters);
+        Assert.Equal("{\"consent\":\"DENIED\"}", AnalyticsWorld.AppEvent("set consent GDPR ADS").Parameters);
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public sealed class GDPRManagerTests : IDisposable
 
         Assert.Equal([(CONSENT_TARGET.ADS, CONSENT_TYPE.UNKNOWN, CONSENT_TYPE.ACCEPTED)], changes.Where(change => change.Target == CONSENT_TARGET.ADS));
         Assert.Null(world.Stored(CONSENT_CACHE_KEY));
-        Assert.Single(world.AppEvents(), call => call.Name == "set consent GDPR ADS");
+        Assert.Single(AnalyticsWorld.AppEvents(), call => call.Name == "set consent GDPR ADS");
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class GDPRManagerTests : IDisposable
 
         Assert.Equal([("main", true, "TOLVAR")], shown);
         Assert.Equal(TolvarGDPRProvider.STATE.CONSENT_CHOICE, Provider.ActualState);
-        Assert.Equal("{\"custom\":true,\"location\":\"main\"}", world.AppEvent("show popup GDPR").Parameters);
+        Assert.Equal("{\"custom\":true,\"location\":\"main\"}", AnalyticsWorld.AppEvent("show popup GDPR").Parameters);
     }
 
     [Fact]
