@@ -1,0 +1,50 @@
+using Quillo.Engine.Logging;
+using Tolvar.Services.ExternalServices.Analytics;
+
+namespace Quillo.Game.Tests.Monetization.Analytics;
+
+// The local record of the SDK stand-ins: appended line by line, never run into an earlier line.
+public sealed class AnalyticsEventLogTests : IDisposable
+{
+    private readonly AnalyticsWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_line_left_unfinished_by_a_crash_stays_as_it_was_and_the_next_call_starts_a_line_of_its_own()
+    {
+        File.WriteAllText(AnalyticsEventLog.FilePath, "{\"sdk\":\"Social\",\"call\":\"app event\"}\n{\"sdk\":\"Soc");
+
+        GameMetricsSdk.NewDesignEvent("after crash", 0.5f);
+
+        var lines = File.ReadAllLines(AnalyticsEventLog.FilePath);
+        Assert.Equal(["{\"sdk\":\"Social\",\"call\":\"app event\"}", "{\"sdk\":\"Soc"], lines[..2]);
+        var written = SdkCall.Parse(lines[2]);
+        Assert.Equal(("GameMetrics", "design event", "after crash", "0.5"), (written.Sdk, written.Call, written.Name, written.Value));
+        Assert.Contains(world.Logged(LogLevel.Log), line => line.StartsWith("[analytics]: {") && line.Contains("after crash"));
+    }
+
+    [Fact]
+    public void Values_keep_their_kinds_and_texts_are_escaped_so_each_call_stays_one_line()
+    {
+        SocialAppEvents.LogAppEvent("odd \"name\"\nsecond line", 1, new Dictionary<string, object>
+        {
+            ["text"] = "a\tb", ["whole"] = 3, ["number"] = 0.25f, ["flag"] = false, ["kind"] = COMPLETION_STATUS.COMPLETE, ["nan"] = float.NaN,
+        });
+
+        var line = Assert.Single(File.ReadAllLines(AnalyticsEventLog.FilePath));
+        var call = SdkCall.Parse(line);
+        Assert.Equal("odd \"name\"\nsecond line", call.Name);
+        Assert.Equal("{\"text\":\"a\\tb\",\"whole\":3,\"number\":0.25,\"flag\":false,\"kind\":\"COMPLETE\",\"nan\":\"NaN\"}", call.Parameters);
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_written_costs_the_line_and_says_so_but_stops_nothing()
+    {
+        Directory.CreateDirectory(AnalyticsEventLog.FilePath);
+
+        GameMetricsSdk.NewDesignEvent("lost", 1);
+
+        Assert.Contains(world.Logged(LogLevel.Error), line => line.StartsWith("cannot write the analytics event log: "));
+    }
+}
