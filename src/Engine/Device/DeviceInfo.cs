@@ -66,9 +66,22 @@ public static class DeviceInfo
     public static event Action? LowMemory;
 
     // A desktop has no carrier network: any network interface that is up counts as a local one.
-    // Asking sends nothing; it only reads the interfaces' state.
-    public static NetworkReachability InternetReachability =>
-        NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+    // Asking sends nothing; it only reads the interfaces' state, and a system that will not tell
+    // reads as not reachable.
+    public static NetworkReachability InternetReachability
+    {
+        get
+        {
+            try
+            {
+                return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            }
+            catch (NetworkInformationException)
+            {
+                return NetworkReachability.NotReachable;
+            }
+        }
+    }
 
     public static void SetScreen(int width, int height, float dpi)
     {

@@ -26,6 +26,23 @@ public sealed class AnalyticsConsentTests : IDisposable
         AnalyticsWorld.Calls("Attribution", "opt-in parameters")[call].Json.GetProperty("parameters").EnumerateArray().Select(name => name.GetString()!).ToList();
 
     [Fact]
+    public void The_facade_makes_the_hub_only_once_the_start_up_pop_up_has_closed_and_its_adapters_read_that_answer()
+    {
+        var started = Tolvar.Services.Monetization.MonetizationManager.Instance.Init();
+        AnalyticsCenter.SendGamePlayEvent("during consent", 1, null);
+        world.RunSeconds(2);
+        Assert.Empty(AnalyticsWorld.Calls());
+
+        Provider.SetUserConsentValue(CONSENT_TARGET.ANALYTICS, CONSENT_TYPE.ACCEPTED);
+        Provider.ClosePopUp();
+        world.Deliver();
+
+        Assert.Equal(Quillo.Engine.Async.PromiseState.Resolved, started.State);
+        Assert.Equal(["Social", "GameMetrics"], AnalyticsWorld.Calls().Where(call => call.Name == "during consent").Select(call => call.Sdk));
+        Assert.Equal(AttributionProvider.OptInParameters(true), OptInOf(0));
+    }
+
+    [Fact]
     public void With_the_analytics_answer_refused_no_sdk_records_an_event_and_the_attribution_sdk_collects_no_identifier()
     {
         AnswerAtFirstStart(CONSENT_TYPE.DENIED);
