@@ -4,10 +4,14 @@ using Quillo.Engine.Logging;
 using Quillo.Engine.Storage;
 using Quillo.Game.Tests.Foundation;
 using Quillo.Game.Tests.Foundation.Cache;
+using Quillo.Game.Tests.Monetization;
 using Tolvar.Services.Applications;
 using Tolvar.Services.Backend;
+using Tolvar.Services.ExternalServices.Analytics;
+using Tolvar.Services.ExternalServices.GDPR;
 using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Services.MetaGame.Shop;
+using Tolvar.Tools.Facebook;
 using Tolvar.Tools.Json;
 using Tolvar.Tools.Logging;
 
@@ -19,6 +23,7 @@ internal sealed class ShopWorld : IDisposable
 {
     private readonly CacheTestWorld cache = new();
     private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
+    private bool isAnalyticsOn;
 
     public ShopWorld(string culture = "en-US")
     {
@@ -88,6 +93,12 @@ internal sealed class ShopWorld : IDisposable
     public void Dispose()
     {
         ForgetMemory();
+        if (isAnalyticsOn)
+        {
+            AnalyticsWorld.ForgetProcess();
+            GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.FromRegion;
+            SocialNetworkSettings.Instance.appId = "";
+        }
         CultureInfo.CurrentCulture = previousCulture;
         cache.Dispose();
     }
@@ -95,11 +106,25 @@ internal sealed class ShopWorld : IDisposable
     // The selected application, read from the packaged "application.json".
     public void PackApplication(string applicationJSON) => cache.WritePackaged(ApplicationController.FILE_PATH, "[" + applicationJSON + "]");
 
-    // Switches the analytics lines on, where the shop's events are written until the analytics hub stands.
-    public void ShowAnalytics() => KerrowLog.consoleTagEnablerObject.EnableTag(KerrowLog.LogSource.Analytics, true);
+    // Starts consent and the analytics hub outside Europe, with the social network's stand-in on, so
+    // that the shop's events reach the analytics SDKs' stand-ins.
+    public void ShowAnalytics()
+    {
+        isAnalyticsOn = true;
+        AnalyticsWorld.ForgetProcess();
+        GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.OutsideEurope;
+        SocialNetworkSettings.Instance.appId = "local-app";
+        GDPRManager.Instance.Init().Then(AnalyticsCenter.Init);
+    }
 
-    public IEnumerable<string> AnalyticsEvents() =>
-        Logged(LogLevel.Log).Where(line => line.StartsWith("[analytics]: ", StringComparison.Ordinal)).Select(line => line["[analytics]: ".Length..]);
+    // The events the social SDK received once the waiting sends are through: the name, then each
+    // parameter as key=value.
+    public IEnumerable<string> AnalyticsEvents()
+    {
+        RunFrames(10);
+        return AnalyticsWorld.AppEvents().Select(call =>
+            string.Join(" ", call.Json.GetProperty("parameters").EnumerateObject().Select(member => member.Name + "=" + member.Value.GetString()).Prepend(call.Name)));
+    }
 
     private static void ForgetMemory()
     {
