@@ -40,6 +40,9 @@ public sealed class AnalyticsManager : Component
 
     public void SendSelect(ShopProduct product) => SendGamePlay("SELECT:" + product.ProductId.ToUpperInvariant());
 
+    // The skin's product id as it is. Nothing in the game opens the offer that sends it.
+    public void SendShowRewardedPopup(Skin skin) => SendGamePlay("ShowRewardedPopup:" + skin.product?.ProductId);
+
     public void SendReachability() => SendGamePlay("REACHABILITY:" + DeviceInfo.InternetReachability);
 
     public void SendAdsTimeClick() => SendGamePlay("AdsTimeButtonClicked");
@@ -73,5 +76,10 @@ public sealed class AnalyticsManager : Component
 
     private static float ProgressFill() => GameManager.Instance?.uiManager?.progressBar?.FillAmount ?? 0f;
 
-    private static string SelectedSkinId() => DefaultSkin;
+    // The selected skin's product id in lower case; "basic" with no skin selected or no product behind it.
+    private static string SelectedSkinId()
+    {
+        var productId = GameManager.Instance?.shopManager?.selected?.product?.ProductId;
+        return string.IsNullOrEmpty(productId) ? DefaultSkin : productId.ToLowerInvariant();
+    }
 }

@@ -154,6 +154,22 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_start_names_the_selected_skin_in_lower_case_and_the_rewarded_offer_keeps_its_id_as_it_is()
+    {
+        var ninja = new Skin(Product("Ninja_Cat"));
+        world.Hub.shopManager!.SelectSkin(ninja);
+
+        Analytics.SendStart();
+        Analytics.SendSelect(ninja.product!);
+        Analytics.SendShowRewardedPopup(ninja);
+        world.RunFrames(10);
+
+        Assert.Equal("{\"name\":\"ninja_cat\"}", Sent("play skin")[0].Parameters);
+        Assert.Equal("ninja_cat", Sent("start game")[0].Parameter("skin name").GetString());
+        Assert.Equal(["play skin", "start game", "SELECT:NINJA_CAT", "ShowRewardedPopup:Ninja_Cat"], AnalyticsWorld.AppEventNames());
+    }
+
+    [Fact]
     public void A_respawn_with_no_pattern_spawned_sends_nothing()
     {
         Analytics.SendStart();
