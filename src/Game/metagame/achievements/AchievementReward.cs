@@ -4,36 +4,39 @@ using Tolvar.Tools.Records;
 
 namespace Tolvar.Services.MetaGame.Achievements.Model;
 
-// What a claim hands back: the products it added.
-public sealed class AchievementReward : JSONBasedClass
+// What a claim hands back: the products it changed and the player's profile.
+public class AchievementReward : JSONBasedClass
 {
     public AchievementReward()
     {
     }
 
-    public AchievementReward(List<ShopProduct> products)
+    public AchievementReward(ShopProduct product, SelfUser? user) : this([product], user)
     {
-        Products = products;
     }
 
-    public List<ShopProduct> Products { get; private set; } = new();
-
-    public override void Init(JSONObject json)
+    public AchievementReward(List<ShopProduct> products, SelfUser? user)
     {
-        Products = new List<ShopProduct>();
-        if (json["products"] is not JSONArray products) return;
-        for (var i = 0; i < products.Count; i++)
-        {
-            if (products[i] is JSONObject product) Products.Add(new ShopProduct(product));
-        }
+        Products = products;
+        User = user;
+    }
+
+    public List<ShopProduct> Products { get; private set; } = [];
+
+    public SelfUser? User { get; private set; }
+
+    public override void Init(JSONObject? json)
+    {
+        if (json == null) return;
+        Products = JSONExtensions.ConvertIntoList<ShopProduct>(json!["products"] as JSONArray) ?? [];
+        if (json["profile"] is JSONObject profile) User = new SelfUser(profile);
     }
 
     public override JSONObject ToJSON()
     {
         var json = new JSONObject();
-        var products = new JSONArray();
-        foreach (var product in Products) products.Add(product.ToJSON());
-        json.Add("products", products);
+        json.Add("products", JSONExtensions.ConvertIntoJSONArray(Products));
+        json.Add("profile", User?.ToJSON());
         return json;
     }
 }

@@ -55,7 +55,7 @@ public partial class ShopProduct
             foreach (var id in AchievementIds)
             {
                 if (!catalogue.Achievements.TryGetValue(id, out var achievement)) continue;
-                thresholds.AddRange(achievement.Thresholds.Where(threshold => Names(threshold.Prize)));
+                thresholds.AddRange((achievement.Thresholds ?? []).Where(threshold => Names(threshold.Prize)));
             }
             return Promise<List<AchievementThreshold>>.Resolved(thresholds);
         });

@@ -67,7 +67,7 @@ public sealed class SkinDataTests : IDisposable
     public void Each_unlockable_skin_is_the_prize_of_one_threshold_at_its_value_reachable_in_the_shipped_levels()
     {
         var achievements = PackagedAchievements();
-        var prizes = achievements.Achievements.Values.SelectMany(achievement => achievement.Thresholds).ToList();
+        var prizes = achievements.Achievements.Values.SelectMany(achievement => achievement.Thresholds!).ToList();
 
         Assert.All(prizes, threshold => Assert.Equal(("skins", 1), (threshold.Prize!.CategoryId, threshold.Prize.Quantity)));
         Assert.Equal(prizes.Count, prizes.Select(threshold => threshold.Prize!.ProductId).Distinct().Count());
@@ -84,9 +84,9 @@ public sealed class SkinDataTests : IDisposable
             Assert.Equal(countedBy.GetValueOrDefault(row.Unlock, row.Id), threshold.Achievement!.Id);
             Assert.False(string.IsNullOrEmpty(threshold.Description), row.Id);
         }
-        Assert.All(achievements.Achievements["levels"].Thresholds, threshold => Assert.InRange(threshold.ThresholdValue, 1, LevelCount("Normal")));
-        Assert.All(achievements.Achievements["challenges"].Thresholds, threshold => Assert.InRange(threshold.ThresholdValue, 1, LevelCount("Challenge")));
-        Assert.NotEmpty(achievements.Achievements["medals"].Thresholds);
+        Assert.All(achievements.Achievements["levels"].Thresholds!, threshold => Assert.InRange(threshold.ThresholdValue, 1, LevelCount("Normal")));
+        Assert.All(achievements.Achievements["challenges"].Thresholds!, threshold => Assert.InRange(threshold.ThresholdValue, 1, LevelCount("Challenge")));
+        Assert.NotEmpty(achievements.Achievements["medals"].Thresholds!);
     }
 
     [Fact]
