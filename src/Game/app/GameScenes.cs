@@ -1,5 +1,6 @@
 using Quillo.Engine.Content;
 using Quillo.Engine.Scene;
+using Tolvar;
 
 namespace Quillo.Game.App;
 
@@ -22,10 +23,11 @@ public static class GameScenes
         SceneManager.Register(SwingCheckScene.Name, SwingCheckScene.BuildIndex, SwingCheckScene.Build);
     }
 
-    // Registers the scenes and asks for the first one (the logo unless a test scene is named);
-    // it loads at the end of the first frame.
+    // Fills the SDK's start-up hook, registers the scenes and asks for the first one (the logo unless
+    // a test scene is named); it loads at the end of the first frame.
     public static void Start(string? sceneName = null)
     {
+        SDK.FillStartupHook();
         Register();
         if (sceneName is null) SceneManager.LoadScene(0);
         else SceneManager.LoadScene(sceneName);

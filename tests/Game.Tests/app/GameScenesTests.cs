@@ -1,11 +1,15 @@
 using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
 using Quillo.Game.App;
+using Quillo.Game.Tests.App.Startup;
 
 namespace Quillo.Game.Tests.App;
 
-public class GameScenesTests
+public class GameScenesTests : IDisposable
 {
+    // The game's start fills the SDK's hook and starts its services; the next test starts without them.
+    public void Dispose() => StartedServices.Forget();
+
     // The logo waits in real time, so a paused game (time scale 0) still gets past it.
     [Theory]
     [InlineData(1f)]
