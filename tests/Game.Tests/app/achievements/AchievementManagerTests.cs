@@ -26,12 +26,13 @@ public sealed class AchievementManagerTests : IDisposable
         Assert.Equal(12, Achievements.GetNbMedalsNoPromise());
     }
 
-    // A report with no prize to hand out is refused, so the last known total stays as it was.
+    // A report that passes no threshold (the first medal threshold is 3) has no prize to hand out and is
+    // refused, so the last known total stays as it was.
     [Fact]
     public void A_refused_medals_report_saves_the_value_but_leaves_the_last_known_total()
     {
         Exception? refusal = null;
-        Achievements.SendMedalsAchievement(9, true).Catch(error => refusal = error).Done();
+        Achievements.SendMedalsAchievement(2, true).Catch(error => refusal = error).Done();
         world.RunUntil(() => refusal is not null, maxFrames: 10);
 
         Assert.StartsWith("No waiting reward for this achievement : ", refusal!.Message);
@@ -40,7 +41,7 @@ public sealed class AchievementManagerTests : IDisposable
         var read = -1;
         world.Hub.achievementManager!.GetNbMedals().Then(total => read = total).Done();
         world.RunUntil(() => read >= 0, maxFrames: 10);
-        Assert.Equal(9, read);
+        Assert.Equal(2, read);
     }
 
     [Fact]

@@ -20,6 +20,14 @@ public sealed class EndGameTests : IDisposable
 
     private static bool Shown(string path) => TestWorld.Find(path) is not null;
 
+    private int Owned(string skinId)
+    {
+        var quantity = -1;
+        ShopController.GetProduct("skins", skinId).Then(product => quantity = product.Quantity).Done();
+        world.RunUntil(() => quantity >= 0, maxFrames: 10);
+        return quantity;
+    }
+
     private void FinishLevel(GameMode mode, int level)
     {
         world.Mode(mode).SetCurrentLevel(level);
@@ -106,10 +114,10 @@ public sealed class EndGameTests : IDisposable
         Assert.Equal("0", Screens.nbMedalsText.text);
         world.RunSeconds(0.7);
         Assert.Equal("20", Screens.nbMedalsText.text);
-        // The medals' report is answered at once, but its outcome waits for the end of the count.
-        Assert.DoesNotContain(world.Logged(LogLevel.Warning), line => line.StartsWith("Race Medals: "));
+        // The medals' report claims the skins of the medal thresholds the new total passes (3, 8 and 15).
         world.RunSeconds(0.2);
-        Assert.Contains(world.Logged(LogLevel.Warning), line => line.StartsWith("Race Medals: "));
+        Assert.DoesNotContain(world.Logged(LogLevel.Warning), line => line.StartsWith("Race Medals: "));
+        Assert.All(new[] { "cowboy", "mummy", "vampire", "zombie" }, id => Assert.Equal(id == "zombie" ? 0 : 1, Owned(id)));
         var saved = -1;
         world.Hub.achievementManager!.GetNbMedals().Then(total => saved = total).Done();
         world.RunFrames(2);
