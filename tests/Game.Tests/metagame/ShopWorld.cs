@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Quillo.Engine.Async;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Storage;
@@ -123,8 +124,11 @@ internal sealed class ShopWorld : IDisposable
     {
         RunFrames(10);
         return AnalyticsWorld.AppEvents().Select(call =>
-            string.Join(" ", call.Json.GetProperty("parameters").EnumerateObject().Select(member => member.Name + "=" + member.Value.GetString()).Prepend(call.Name)));
+            string.Join(" ", call.Json.GetProperty("parameters").EnumerateObject().Select(member => member.Name + "=" + Text(member.Value)).Prepend(call.Name)));
     }
+
+    // A number is written as the stand-in recorded it.
+    private static string? Text(JsonElement value) => value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText();
 
     private static void ForgetMemory()
     {

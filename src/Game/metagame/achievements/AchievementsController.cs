@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quillo.Engine.Async;
 using Tolvar.Services.Backend;
+using Tolvar.Services.ExternalServices.Analytics;
 using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Services.MetaGame.Shop;
 using Tolvar.Tools.Json;
@@ -160,10 +161,10 @@ public static partial class AchievementsController
         });
     }
 
-    // PENDING-ANALYTICS: goes to AnalyticsCenter.SendGamePlayEvent once the hub stands.
     internal static void SendUnlocked(Achievement achievement, AchievementThreshold threshold)
     {
-        KerrowLog.Log(KerrowLog.LogSource.Analytics, UnlockedEvent, "name=" + achievement.Name, "value=" + threshold.ThresholdValue);
+        var parameters = new Dictionary<string, object> { ["name"] = achievement.Name ?? "", ["value"] = threshold.ThresholdValue };
+        AnalyticsCenter.SendGamePlayEvent(UnlockedEvent, 1, parameters);
     }
 
     private static Promise CollectClaims(List<KeyValuePair<string, int>> values, List<AchievementClaim> claims, int index)
