@@ -12,6 +12,7 @@ namespace Tolvar.Services.GameTools.Pooling;
 public sealed class PoolingManager : Component
 {
     public const string ObjectName = "Pooling";
+    public const string LogTag = "Pooling";
     public const string NoTemplateWarning = "This type was not specified in the editor. You should use Spawn<T>(T Object) function.";
 
     private static PoolingManager? _instance;
@@ -21,6 +22,7 @@ public sealed class PoolingManager : Component
     public List<PoolObject> existingObjects = new();
 
     private readonly Dictionary<string, Queue<PoolObject>> _queues = new();
+    private bool isPrepared;
 
     // The one pool; made on an object of its own, kept across scene loads, when there is none.
     public static PoolingManager Instance
@@ -37,9 +39,13 @@ public sealed class PoolingManager : Component
 
     internal int QueuedCount(Type type, string key = "") => _queues.TryGetValue(QueueKey(type, key), out var queue) ? queue.Count : 0;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => _instance = this;
+
+    // Still part of the creation: the first enabling is the first moment a routine may run here.
+    protected override void OnEnabled()
     {
-        _instance = this;
+        if (isPrepared) return;
+        isPrepared = true;
         for (var i = 0; i < templates.Count; i++)
         {
             if (templates[i] is not null) LoadMultiple(templates[i], i < numberNeeded.Count ? numberNeeded[i] : 0);
@@ -75,7 +81,7 @@ public sealed class PoolingManager : Component
             if (template is T typed) return Spawn(typed, position, rotation, parent, "", false);
             break;
         }
-        KerrowLog.LogWarning(NoTemplateWarning);
+        KerrowLog.LogWarning(LogTag, NoTemplateWarning);
         return null;
     }
 

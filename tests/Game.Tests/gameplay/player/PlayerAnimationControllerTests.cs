@@ -124,8 +124,7 @@ public sealed class PlayerAnimationControllerTests : IDisposable
         play.RunSeconds(0.3);
         animation.switchTime = play.GameTime - 1f;
 
-        play.Release();
-        play.RunFrames(1);
+        play.Player.Ungrab();
 
         Assert.Equal(PlayerState.Roll, animation.currentState);
     }
