@@ -117,9 +117,7 @@ public sealed class TestWorld : IDisposable
     // The player's statics outlive a world; a new world starts without them.
     private static void ForgetPlayer()
     {
-        PlayerController.player = null;
-        PlayerController.camera = null;
-        PlayerController.initialCameraZoom = 0f;
+        PlayerController.ForgetLevel();
         LevelsManager.currentSpawnName = "Spawn";
     }
 }

@@ -26,6 +26,7 @@ public static class Resources
         RegisterLoader(Audio.AudioClip.Loader);
         RegisterLoader(Animation.AnimatorController.Loader);
         RegisterLoader(Animation.AnimationClip.Loader);
+        RegisterLoader(Physics.PhysicsMaterial.Loader);
     }
 
     public static void RegisterLoader(ResourceLoader loader)

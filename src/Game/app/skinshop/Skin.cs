@@ -36,4 +36,10 @@ public sealed class Skin
 
     // The finish-dance controller; none until the skins have their animations.
     public AnimatorController? GetFinishAnimatorController() => null;
+
+    // The skin's look; none until the shop's products give the skins their product ids.
+    public PlayerSkinScriptable? GetScriptable() => null;
+
+    // Loaded from the look's resource path; none without a look.
+    public AnimatorController? GetAnimatorController() => null;
 }

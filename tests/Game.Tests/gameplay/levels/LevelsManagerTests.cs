@@ -33,9 +33,11 @@ public sealed class LevelsManagerTests : IDisposable
         world.RunSeconds(0.1);
 
         var player = PlayerController.player!;
-        Assert.Equal(spawn.Transform.Position, player.Transform.Position);
+        // The player comes back there after every death; it falls from there once it may grab.
+        Assert.Equal(new System.Numerics.Vector2(spawn.Transform.Position.X, spawn.Transform.Position.Y), player.startingPos);
         Assert.Equal("Spawn", LevelsManager.currentSpawnName);
-        Assert.Empty(follow.targets);
+        // The spawn point is no longer followed: the player is.
+        Assert.Same(player.Transform, Assert.Single(follow.targets).target);
         Assert.True(world.Hub.uiManager.updateProgressBar);
         Assert.Same(player.Transform, world.Hub.uiManager.playerTransform);
         Assert.Same(TestWorld.Find("Finish")!.Transform, world.Hub.uiManager.finishTransform);
@@ -130,7 +132,8 @@ public sealed class LevelsManagerTests : IDisposable
         var point = Race.playerSpawnPoint;
         var name = point == 0 ? "Spawn" : "Spawn" + point;
         Assert.Equal(name, LevelsManager.currentSpawnName);
-        Assert.Equal(TestWorld.Find(name)!.Transform.Position, PlayerController.player!.Transform.Position);
+        var at = TestWorld.Find(name)!.Transform.Position;
+        Assert.Equal(new System.Numerics.Vector2(at.X, at.Y), PlayerController.player!.startingPos);
         for (var other = 0; other <= 4; other++)
         {
             var spawn = TestWorld.Find(other == 0 ? "Spawn" : "Spawn" + other)!;

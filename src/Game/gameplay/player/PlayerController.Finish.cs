@@ -1,0 +1,168 @@
+using System.Numerics;
+using Quillo.Engine.Cameras;
+using Quillo.Engine.Physics;
+using Quillo.Engine.Scene;
+using Quillo.Engine.Time;
+using Quillo.Engine.UI;
+using Tolvar.Services.GameTools;
+using Tolvar.Tools.Sequences;
+
+// Contacts, the finish test and the slow-motion finish.
+public sealed partial class PlayerController
+{
+    protected override void OnCollisionEnter(Contact contact)
+    {
+        if (!finished) animationController?.SetState(PlayerState.Roll, false);
+        if (contact.SceneObject.Name == FinishName)
+        {
+            if (_rb is not null && _rb.Velocity.Y >= 0f) checkFinish(contact);
+            return;
+        }
+        SetRotation(contact);
+    }
+
+    protected override void OnCollisionStay(Contact contact)
+    {
+        if (finished) return;
+        if (contact.SceneObject.Name == FinishName) checkFinish(contact);
+        else SetRotation(contact);
+    }
+
+    // Rolling along a surface spins the body with the speed along it.
+    public void SetRotation(Contact collision)
+    {
+        if (collision.PointCount < 1 || _rb is null) return;
+        var normal = collision.GetPoint(0).Normal;
+        var velocity = _rb.Velocity;
+        var movesRight = velocity.X > 0f;
+        var tangent = movesRight ? new Vector2(normal.Y, -normal.X) : new Vector2(-normal.Y, normal.X);
+        _rb.AngularVelocity = (movesRight ? -1f : 1f) * MathF.Abs(Vector2.Dot(velocity, tangent)) * angularMultiplier;
+    }
+
+    // Finishes when the player is at or above the finish object and within its width of its centre.
+    public void checkFinish(Contact other)
+    {
+        if (finished) return;
+        var finish = other.Transform.Position;
+        var own = Transform.Position;
+        if (own.Y < finish.Y) return;
+        var w = 0f;
+        if (finishLine is not null)
+        {
+            var scale = finishLine.Transform.LocalScale;
+            w = scale.Y * finishSize.Y + scale.X * finishSize.X;
+        }
+        if (own.X >= finish.X - w && own.X <= finish.X + w) Finish(other, false);
+    }
+
+    public void ForceFinish() => Finish(null, true);
+
+    public void Finish(Contact? other, bool isForced)
+    {
+        if (finished) return;
+        finished = true;
+        var screens = Screens;
+        if (screens?.levelClearedText is { } cleared) cleared.text = LevelClearedText;
+        RaceGhostsManager.Instance?.PlayerFinished();
+        if (screens is not null)
+        {
+            screens.updateProgressBar = false;
+            screens.pauseButton?.SetActive(false);
+            screens.HideSkipButton();
+        }
+        var velocity = _rb?.Velocity ?? Vector2.Zero;
+        if (_rb is not null) _rb.AngularVelocity = 0f;
+        if (velocity.LengthSquared() > 0f) Transform.Up = new Vector3(Vector2.Normalize(velocity), 0f);
+        if (!isForced && confettisTemplate is not null)
+        {
+            var at = Transform.Position + new Vector3(velocity * 2f * Time.DeltaTime, 0f);
+            var confettis = Instantiate(confettisTemplate, at, Quaternion.Identity);
+            if (velocity.LengthSquared() > 0f) confettis.Transform.Up = new Vector3(Vector2.Normalize(velocity), 0f);
+        }
+        StartSlowMotion();
+        if (other is { } landed) landed.Transform.Find(FinishEffectName)?.SceneObject.SetActive(true);
+        ZoomOnPlayer();
+        Ungrab();
+        if (!isForced) animationController?.SetState(PlayerState.Finished, true);
+        screens?.levelClearedText?.SceneObject.SetActive(true);
+        Hub?.adsManagerOld?.ShowRatePopup(null, false);
+        var place = Mode == LevelsManager.GameMode.Race ? RaceGhostsManager.Instance?.myRank ?? -1 : -1;
+        Hub?.analyticsManager?.SendEnd(false, place);
+    }
+
+    // The camera closes in on the player, its vertical bounds widened so the zoom is not clipped.
+    public void ZoomOnPlayer()
+    {
+        if (forwardFocus is { IsDestroyed: false } focus)
+        {
+            focus.leftFocus = 0f;
+            focus.rightFocus = 0f;
+            focus.transitionSmoothness = ZoomFocusSmoothness;
+        }
+        var zoomed = camera;
+        if (zoomed is not null)
+        {
+            Extensions.CountTo(initialCameraZoom, cameraZoomOnEndGame, ZoomSeconds, size =>
+            {
+                if (!zoomed.IsDestroyed) zoomed.orthographicSize = size;
+            }, null, Easings.EasingFunctions.SineEaseInOut);
+        }
+        var setter = Hub?.levelManager?.cameraBoundariesSetter;
+        var bounds = setter?.bounds;
+        if (setter is null || bounds is null) return;
+        Extensions.CountTo(0f, ZoomBoundaryWidening, ZoomSeconds, v =>
+        {
+            if (bounds.IsDestroyed) return;
+            bounds.topBoundary = setter.topBoundary + v;
+            bounds.bottomBoundary = setter.botBoundary - v;
+        });
+    }
+
+    // Shows the arrow that points towards the finish while its marker is off screen.
+    public void DrawFinishArrow()
+    {
+        var screens = Screens;
+        if (screens is null || finishLine is null || camera is null) return;
+        var right = screens.rightArrowImg;
+        var left = screens.leftArrowImg;
+        if (finishLine.IsVisible)
+        {
+            right?.SceneObject.SetActive(false);
+            left?.SceneObject.SetActive(false);
+            return;
+        }
+        var finish = finishLine.Transform.Position;
+        var towardsRight = finish.X - camera.Transform.Position.X > 0f;
+        var shown = towardsRight ? right : left;
+        (towardsRight ? left : right)?.SceneObject.SetActive(false);
+        if (shown is null) return;
+        shown.SceneObject.SetActive(true);
+        var screenY = camera.WorldToScreenPoint(new Vector2(finish.X, finish.Y)).Y;
+        MoveToScreenY(shown, screenY);
+    }
+
+    // Game time slows from 1 to 0.05 over a second of real time; a second later the end screen shows.
+    private void StartSlowMotion()
+    {
+        Extensions.CountTo(1f, SlowMotionScale, SlowMotionSeconds, Extensions.SetTimeScale, () =>
+            Sequence.Create().AddRealTimeDelay(EndScreenDelay).AddAction(EndLevel).Run(), Easings.EasingFunctions.CircularEaseOut);
+    }
+
+    private void EndLevel()
+    {
+        Extensions.SetTimeScale(1f);
+        if (!IsDestroyed) ghostController?.StopRecording();
+        Screens?.ShowEndGame();
+    }
+
+    // The arrow keeps its anchoring; only its height follows the finish on screen.
+    private static void MoveToScreenY(UIImage arrow, float screenY)
+    {
+        var rect = arrow.RectTransform;
+        var (min, max) = rect.ScreenBounds;
+        var middle = (min.Y + max.Y) / 2f;
+        var placed = rect.AnchoredPosition;
+        var scale = max.Y - min.Y > 0f && rect.Size.Y > 0f ? (max.Y - min.Y) / rect.Size.Y : 1f;
+        rect.AnchoredPosition = placed with { Y = placed.Y + (screenY - middle) / scale };
+    }
+}

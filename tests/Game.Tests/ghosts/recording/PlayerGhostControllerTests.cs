@@ -1,0 +1,89 @@
+using System.Numerics;
+using Quillo.Engine.Scene;
+using Quillo.Game.Tests.Gameplay.Player;
+using Revenbloom;
+using PackagedResources = Quillo.Engine.Resources.Resources;
+
+namespace Quillo.Game.Tests.Ghosts.Recording;
+
+// In record mode the real player's run is recorded from its placing to the end of its finish.
+public sealed class PlayerGhostControllerTests : IDisposable
+{
+    private readonly PlayerWorld play = new(new Vector2(0f, 2f));
+    // Taken once the world has its fresh resources: the one the player template refers to.
+    private readonly GhostSaver saver;
+    private readonly Phantra2D front;
+
+    public PlayerGhostControllerTests()
+    {
+        saver = PackagedResources.Load<GhostSaver>("Ghosts/GhostSaver")!;
+        front = new SceneObject("Phantra2D").AddComponent<Phantra2D>();
+        play.AddFloor(0f);
+    }
+
+    public void Dispose()
+    {
+        saver.saveReplay = false;
+        play.Dispose();
+    }
+
+    [Fact]
+    public void Outside_record_mode_nothing_is_recorded()
+    {
+        var ghost = play.Spawn().ghostController!;
+
+        ghost.StopRecording();
+
+        Assert.False(ghost.recording);
+        Assert.Empty(front.Recordings);
+    }
+
+    [Fact]
+    public void In_record_mode_the_run_is_recorded_from_the_player_s_placing_through_its_deaths_to_the_end_of_the_finish()
+    {
+        saver.saveReplay = true;
+        var player = play.Spawn();
+        var ghost = player.ghostController!;
+        Assert.True(ghost.recording);
+        Assert.Equal([PlayerGhostController.NameToRecord], front.Recordings);
+
+        player.Respawn(true);
+        ghost.Respawn();
+        Assert.True(ghost.recording);
+
+        player.ForceFinish();
+        play.RunSeconds(1.9);
+        Assert.True(ghost.recording);
+        play.RunSeconds(0.2);
+        Assert.False(ghost.recording);
+        Assert.Empty(front.Recordings);
+    }
+
+    [Fact]
+    public void A_player_taken_away_before_its_finish_keeps_the_run_so_far()
+    {
+        saver.saveReplay = true;
+        var player = play.Spawn();
+
+        SceneObject.DestroyImmediate(player.SceneObject);
+
+        Assert.Empty(front.Recordings);
+    }
+
+    [Fact]
+    public void In_record_mode_the_rope_keeps_its_width_and_takes_its_length()
+    {
+        saver.saveReplay = true;
+        play.Targets.Add(PlayerWorld.AddTarget(new Vector2(0f, 6f)));
+        var player = play.Spawn();
+        player.targets.Add(play.Targets[0]);
+        var width = player.ropeSprite!.LocalScale.X;
+
+        play.Press();
+        play.RunFrames(1);
+
+        Assert.Equal(width, player.ropeScaleX);
+        Assert.Equal((width, 1f), (player.ropeSprite.LocalScale.X, player.ropeSprite.LocalScale.Z));
+        Assert.True(player.ropeSprite.LocalScale.Y > 0f);
+    }
+}
