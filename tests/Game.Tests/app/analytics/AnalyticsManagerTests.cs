@@ -48,9 +48,9 @@ public sealed class AnalyticsManagerTests : IDisposable
     [Fact]
     public void A_played_level_sends_its_start_deaths_respawns_and_finish_through_the_funnel()
     {
+        // The player's first spawn sends the level's start.
         PlayIn(GameMode.Normal, 3);
 
-        Analytics.SendStart();
         world.Hub.uiManager!.progressBar!.FillAmount = 0.999f;
         Analytics.SendRespawn(0.999f);
         Analytics.SendStart();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillo.Engine.Scene;
 using Quillo.Game.Tests.Gameplay.Player;
 using Revenbloom;
-using PackagedResources = Quillo.Engine.Resources.Resources;
 
 namespace Quillo.Game.Tests.Ghosts.Recording;
 
@@ -10,16 +9,17 @@ namespace Quillo.Game.Tests.Ghosts.Recording;
 public sealed class PlayerGhostControllerTests : IDisposable
 {
     private readonly PlayerWorld play = new(new Vector2(0f, 2f));
-    // Taken once the world has its fresh resources: the one the player template refers to.
-    private readonly GhostSaver saver;
     private readonly Phantra2D front;
 
     public PlayerGhostControllerTests()
     {
-        saver = PackagedResources.Load<GhostSaver>("Ghosts/GhostSaver")!;
         front = new SceneObject("Phantra2D").AddComponent<Phantra2D>();
         play.AddFloor(0f);
     }
+
+    // The one the hub's player template refers to (the splash releases unused assets, so a later
+    // load by path could give another copy).
+    private GhostSaver saver => play.World.Hub.playerTemplate!.SceneObject.GetComponent<PlayerGhostController>()!.ghostSaver!;
 
     public void Dispose()
     {
