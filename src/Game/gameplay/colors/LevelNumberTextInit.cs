@@ -3,7 +3,8 @@ using Quillo.Engine.Drawing;
 using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
 
-// A label showing the Normal level with the end of its block of levels ("Level 7 / 10").
+// A label showing the Normal level with the end of its block of levels ("Level 7 / 10"); in the
+// skin shop, by page, the Challenge level with the number of challenges, or the medal count.
 public sealed class LevelNumberTextInit : Component
 {
     private const int DefaultBlock = 10;
@@ -16,29 +17,66 @@ public sealed class LevelNumberTextInit : Component
 
     protected override void OnEnabled() => UpdateText();
 
+    // The next multiple of the block strictly above the level: 7 shows 10, 10 shows 20.
+    public static int TargetLevel(int level, int block) => block * (level / block + 1);
+
     public void UpdateText()
     {
         var hub = GameManager.Instance;
-        var record = hub?.modeManager?.unlockModes.GetValueOrDefault(LevelsManager.GameMode.Normal);
-        if (record is null) return;
-        var level = record.GetCurrentLevel(false);
+        var modes = hub?.modeManager?.unlockModes;
+        if (modes is null) return;
+        var level = modes.GetValueOrDefault(LevelsManager.GameMode.Normal)?.GetCurrentLevel(false) ?? 1;
         var block = hub!.colorChanger?.NbLevelsToChange ?? DefaultBlock;
         if (block <= 0) block = DefaultBlock;
+        var target = TargetLevel(level, block);
+        var prefix = addPrefix ? "Level " : "";
+        if (isInShop || forceChallenge || forceMedals)
+        {
+            var page = hub.shopManager?.shopScrollView?.CurrentPage ?? 0;
+            if (page == 2 || forceChallenge)
+            {
+                level = modes.GetValueOrDefault(LevelsManager.GameMode.Challenge)?.GetCurrentLevel(false) ?? 1;
+                target = hub.levelManager?.nbChallengeLevels ?? 0;
+                prefix = addPrefix ? "Challenge " : "";
+            }
+            else if (page == 3 || forceMedals)
+            {
+                ShowMedals(hub);
+                return;
+            }
+            else if (page != 1)
+            {
+                SetText("");
+                return;
+            }
+        }
         if (level < 0)
         {
             SetText("");
             return;
         }
-        // The next multiple of the block strictly above the level: 7 shows 10, 10 shows 20.
-        var target = block * (level / block + 1);
-        var text = (addPrefix ? "Level " : "") + level.ToString(CultureInfo.InvariantCulture);
+        var text = prefix + level.ToString(CultureInfo.InvariantCulture);
         if (addTargetLevel) text += " / " + target.ToString(CultureInfo.InvariantCulture);
         SetText(text);
     }
 
+    // A label of the text-rendering package on this object when there is one, else the UI text.
     public void SetText(string text)
     {
         if (GetComponent<TextRenderer>() is { } label) label.text = text;
         else if (GetComponent<UIText>() is { } uiLabel) uiLabel.text = text;
+    }
+
+    private void ShowMedals(GameManager hub)
+    {
+        var achievements = hub.achievementManager;
+        if (achievements is null)
+        {
+            SetText("");
+            return;
+        }
+        achievements.GetNbMedals()
+            .Then(count => SetText(count.ToString(CultureInfo.InvariantCulture) + (addPrefix ? " Medals" : "")))
+            .Catch(_ => SetText(""));
     }
 }

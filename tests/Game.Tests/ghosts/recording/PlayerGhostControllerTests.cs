@@ -11,8 +11,12 @@ public sealed class PlayerGhostControllerTests : IDisposable
     private readonly PlayerWorld play = new(new Vector2(0f, 2f));
     private readonly Phantra2D front;
 
+    // The names of the recordings running now.
+    private static List<string> Recordings => GhostRecordHandler2D.trackedObjects.Select(recording => recording.name).ToList();
+
     public PlayerGhostControllerTests()
     {
+        GhostRecordHandler2D.trackedObjects.Clear();
         front = new SceneObject("Phantra2D").AddComponent<Phantra2D>();
         play.AddFloor(0f);
     }
@@ -24,6 +28,7 @@ public sealed class PlayerGhostControllerTests : IDisposable
     public void Dispose()
     {
         saver.saveReplay = false;
+        GhostRecordHandler2D.trackedObjects.Clear();
         play.Dispose();
     }
 
@@ -35,7 +40,7 @@ public sealed class PlayerGhostControllerTests : IDisposable
         ghost.StopRecording();
 
         Assert.False(ghost.recording);
-        Assert.Empty(front.Recordings);
+        Assert.Empty(Recordings);
     }
 
     [Fact]
@@ -45,7 +50,7 @@ public sealed class PlayerGhostControllerTests : IDisposable
         var player = play.Spawn();
         var ghost = player.ghostController!;
         Assert.True(ghost.recording);
-        Assert.Equal([PlayerGhostController.NameToRecord], front.Recordings);
+        Assert.Equal([PlayerGhostController.NameToRecord], Recordings);
 
         player.Respawn(true);
         ghost.Respawn();
@@ -56,7 +61,7 @@ public sealed class PlayerGhostControllerTests : IDisposable
         Assert.True(ghost.recording);
         play.RunSeconds(0.2);
         Assert.False(ghost.recording);
-        Assert.Empty(front.Recordings);
+        Assert.Empty(Recordings);
     }
 
     [Fact]
@@ -67,7 +72,7 @@ public sealed class PlayerGhostControllerTests : IDisposable
 
         SceneObject.DestroyImmediate(player.SceneObject);
 
-        Assert.Empty(front.Recordings);
+        Assert.Empty(Recordings);
     }
 
     [Fact]
