@@ -13,16 +13,13 @@ public sealed class DeckPickerTests : IDisposable
     {
         picker.Decks =
         [
-            Deck("Easy", 3),
-            Deck("Hard", 2),
-            Deck("Bonus", 1),
+            TestPattern.Deck("Easy", 3),
+            TestPattern.Deck("Hard", 2),
+            TestPattern.Deck("Bonus", 1),
         ];
     }
 
     public void Dispose() => world.Dispose();
-
-    private static DeckDescritption Deck(string name, int count) =>
-        new() { Name = name, Patterns = Enumerable.Range(0, count).Select(i => (PatternDescriptor)TestPattern.Template($"{name}{i}")).ToList() };
 
     private (string Name, int Index) Draw(string name, int? index = null)
     {

@@ -14,16 +14,13 @@ public sealed class LevelGeneratorBehaviourTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private static DeckDescritption Deck(string name, int count) =>
-        new() { Name = name, Patterns = Enumerable.Range(0, count).Select(i => (PatternDescriptor)TestPattern.Template($"{name}{i}")).ToList() };
-
     private static LevelGeneratorBehaviour Generator(PatternChooser chooser, Vector3? at = null)
     {
         var holder = new SceneObject("Generator");
         holder.Transform.Position = at ?? Vector3.Zero;
         holder.SetActive(false);
         var generator = holder.AddComponent<LevelGeneratorBehaviour>();
-        generator.PatternPicker = new DeckPicker { Decks = [Deck("Calm", 2), Deck("Wild", 2)] };
+        generator.PatternPicker = new DeckPicker { Decks = [TestPattern.Deck("Calm", 2), TestPattern.Deck("Wild", 2)] };
         generator.PatternChooser = chooser;
         generator.PatternSpawner = new ClassicSpawner();
         holder.SetActive(true);

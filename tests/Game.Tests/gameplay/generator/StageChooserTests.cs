@@ -13,9 +13,6 @@ public sealed class StageChooserTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private static DeckDescritption Deck(string name, int count) =>
-        new() { Name = name, Patterns = Enumerable.Range(0, count).Select(i => (PatternDescriptor)TestPattern.Template($"{name}{i}")).ToList() };
-
     // Three scripted levels of one, two and three patterns; procedural levels 0 (one fixed slot),
     // 1 to 5 (two random slots) and 6 to 9.
     private LevelGeneratorBehaviour Generator(bool resetCounter = false)
@@ -34,7 +31,7 @@ public sealed class StageChooserTests : IDisposable
         var holder = new SceneObject("Generator");
         holder.SetActive(false);
         var generator = holder.AddComponent<LevelGeneratorBehaviour>();
-        generator.PatternPicker = new DeckPicker { Decks = [Deck("Intro", 1), Deck("Easy", 4), Deck("Hard", 4)] };
+        generator.PatternPicker = new DeckPicker { Decks = [TestPattern.Deck("Intro", 1), TestPattern.Deck("Easy", 4), TestPattern.Deck("Hard", 4)] };
         generator.PatternChooser = chooser;
         generator.PatternSpawner = new ClassicSpawner();
         holder.SetActive(true);

@@ -22,6 +22,10 @@ public sealed class TestPattern : PatternDescriptor
         return pattern;
     }
 
+    // A deck of that many templates named after it: "Easy0", "Easy1", ...
+    public static DeckDescritption Deck(string name, int count) =>
+        new() { Name = name, Patterns = Enumerable.Range(0, count).Select(i => (PatternDescriptor)Template($"{name}{i}")).ToList() };
+
     public override void AfterSpawn() => spawns++;
 
     public override void BeforeDespawn()
