@@ -153,4 +153,40 @@ public sealed class SoundManagerComponentTests : IDisposable
         button.OnClick();
         Assert.Equal((false, false, false), (button.IsMute, SoundManager.IsFXMuted, SoundManager.IsMusicMuted));
     }
+
+    [Fact]
+    public void An_object_that_appears_plays_its_sound_and_another_as_it_goes()
+    {
+        var rope = new SceneObject("Rope");
+        rope.SetActive(false);
+        var sounds = rope.AddComponent<PlaySoundOnEnable>();
+        (sounds.category, sounds.onDisableCategory, sounds.snapshot) = ("Grab", "Music", "Paused");
+
+        rope.SetActive(true);
+        Assert.StartsWith("Grab", Assert.Single(SoundManager.ActiveSounds(SoundType.FX)).Clip.ID);
+        Assert.Equal("Paused", SoundManager.ActiveSnapshot!.ID);
+
+        rope.SetActive(false);
+        Assert.Equal("Theme", Assert.Single(SoundManager.ActiveSounds(SoundType.Music)).Clip.ID);
+    }
+
+    [Fact]
+    public void A_looping_sound_lasts_as_long_as_its_object()
+    {
+        var holder = new SceneObject("Jukebox");
+        holder.SetActive(false);
+        var sounds = holder.AddComponent<PlaySoundOnEnable>();
+        (sounds.category, sounds.mixerGroup, sounds.loop) = ("Music", "MusicGroup", true);
+        holder.SetActive(true);
+        sound.World.Host.AdvanceSeconds(3);
+
+        var theme = Assert.Single(SoundManager.ActiveSounds(SoundType.Music));
+        Assert.True(theme.AudioSource!.IsPlaying);
+        Assert.Same(music, theme.AudioSource.outputGroup);
+
+        SceneObject.Destroy(holder);
+        sound.World.RunFrames(1);
+        Assert.True(theme.IsStopped);
+        Assert.Empty(SoundManager.ActiveSounds(SoundType.Music));
+    }
 }
