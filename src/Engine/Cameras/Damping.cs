@@ -2,7 +2,7 @@ namespace Quillo.Engine.Cameras;
 
 // Critically damped approach of a value to a moving goal: it arrives in about smoothTime seconds
 // without overshooting; the velocity is kept by the caller between frames.
-internal static class Damping
+public static class Damping
 {
     public static float Approach(float current, float goal, ref float velocity, float smoothTime, float seconds)
     {

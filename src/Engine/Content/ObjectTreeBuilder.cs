@@ -79,7 +79,7 @@ internal sealed class ObjectTreeBuilder
                 break;
             case "scale":
                 if (value.ValueKind == JsonValueKind.Number && Read<float>(value, at, out var uniform)) target.Transform.LocalScale = new Vector3(uniform);
-                else if (value.ValueKind != JsonValueKind.Number && Read<Vector3>(value, at, out var scale)) target.Transform.LocalScale = scale;
+                else if (value.ValueKind != JsonValueKind.Number && Read<Vector3>(value, at, out var scale)) target.Transform.LocalScale = GivesZ(value) ? scale : scale with { Z = 1f };
                 break;
             case "components":
                 foreach (var (item, itemAt) in Items(value, at)) AddComponent(target, item, $"{objectAt}, components{itemAt}");
@@ -147,4 +147,9 @@ internal sealed class ObjectTreeBuilder
 
     private static string PathOf(SceneObject target) =>
         target.Transform.Parent is { } parent ? PathOf(parent.SceneObject) + "/" + target.Name : target.Name;
+
+    // A flat scale ([x, y]) leaves depth alone: a z of 0 would make the placement impossible to
+    // invert, so children could not be placed at world positions.
+    private static bool GivesZ(JsonElement scale) =>
+        scale.ValueKind == JsonValueKind.Array ? scale.GetArrayLength() >= 3 : scale.ValueKind == JsonValueKind.Object && scale.TryGetProperty("z", out _);
 }

@@ -37,8 +37,11 @@ public static class DeviceInfo
         : OperatingSystem.IsMacOS() ? "macOS"
         : "Unknown";
 
-    // What the process may use, which respects a container's memory limit.
-    public static int SystemMemoryMegabytes => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    private static int? reportedSystemMemory;
+
+    // What the process may use, which respects a container's memory limit, unless the host has
+    // reported the device's own figure.
+    public static int SystemMemoryMegabytes => reportedSystemMemory ?? (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
     public static int GraphicsMemoryMegabytes { get; set; }
 
@@ -97,6 +100,13 @@ public static class DeviceInfo
         WindowWidth = width;
         WindowHeight = height;
         MonitorDpi = monitorDpi;
+    }
+
+    // A host that knows the device's memory (a phone's RAM) reports it; null goes back to reading the process's limit.
+    public static void SetSystemMemory(int? megabytes)
+    {
+        if (megabytes < 0) throw new ArgumentOutOfRangeException(nameof(megabytes), megabytes, "memory cannot be negative");
+        reportedSystemMemory = megabytes;
     }
 
     // The host calls this when the system says memory is running low.

@@ -15,7 +15,9 @@ namespace Quillo.Engine.Drawing;
 // (shapes: circle, rectangle, roundedRectangle, capsule, polygon; sizes in texels), shaders
 // from GLSL fragment files, and materials from small JSON files:
 //   { "color": "#FFFFFF80", "shader": "Shaders/Ripple" }
-// whose colour is written as in content files and whose shader is a resource path.
+// whose colour is written as in content files and whose shader is a resource path, and sprite
+// atlases from ".spriteatlas" files naming a tag and the sprites' resource paths:
+//   { "tag": "InGame", "sprites": ["Sprites/Circle"] }
 internal static class DrawingAssets
 {
     private static readonly string[] pictureExtensions = [".png", ".jpg", ".jpeg"];
@@ -26,6 +28,7 @@ internal static class DrawingAssets
         Resources.Resources.RegisterLoader(new ResourceLoader(typeof(Sprite), [.. pictureExtensions, ".shape"], (file, path, _) => LoadSprite(file, path)));
         Resources.Resources.RegisterLoader(new ResourceLoader(typeof(Shader), [".fs", ".glsl"], (file, path, _) => new Shader(NameOf(path), File.ReadAllText(file))));
         Resources.Resources.RegisterLoader(new ResourceLoader(typeof(Material), [".material"], (file, path, _) => LoadMaterial(file, path)));
+        Resources.Resources.RegisterLoader(new ResourceLoader(typeof(SpriteAtlas), [".spriteatlas"], (file, path, _) => LoadAtlas(file, path)));
     }
 
     private static Sprite? LoadSprite(string file, string path)
@@ -108,6 +111,29 @@ internal static class DrawingAssets
             if (material.Shader is null) EngineLog.Error($"material '{path}' names the shader '{shader.GetString()}', which does not exist");
         }
         return material;
+    }
+
+    private static SpriteAtlas? LoadAtlas(string file, string path)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllText(file));
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            EngineLog.Error($"sprite atlas '{path}' is not a JSON object");
+            return null;
+        }
+        var tag = root.TryGetProperty("tag", out var tagValue) && tagValue.ValueKind == JsonValueKind.String ? tagValue.GetString()! : NameOf(path);
+        var sprites = new List<Sprite>();
+        if (root.TryGetProperty("sprites", out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var entry in list.EnumerateArray())
+            {
+                var spritePath = entry.ValueKind == JsonValueKind.String ? entry.GetString()! : entry.GetRawText();
+                if (Resources.Resources.Load<Sprite>(spritePath) is { } sprite) sprites.Add(sprite);
+                else EngineLog.Error($"sprite atlas '{path}' names the sprite '{spritePath}', which does not exist");
+            }
+        }
+        return new SpriteAtlas(NameOf(path), tag, sprites);
     }
 
     private static Color ReadColor(JsonElement element, string path)

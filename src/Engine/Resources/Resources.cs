@@ -18,12 +18,13 @@ public static class Resources
     private static readonly PackagedSource packaged = new();
 
     // Every asset kind registers its loader here: content files (settings assets, templates), drawing
-    // assets (sprites, textures, shaders, materials), audio clips, animator controllers and clips.
+    // assets (sprites, textures, shaders, materials, atlases), audio clips and mixers, animator controllers and clips.
     static Resources()
     {
         ContentLoaders.RegisterDefaults();
         DrawingAssets.RegisterLoaders();
         RegisterLoader(Audio.AudioClip.Loader);
+        Audio.MixerFiles.RegisterLoaders();
         RegisterLoader(Animation.AnimatorController.Loader);
         RegisterLoader(Animation.AnimationClip.Loader);
         RegisterLoader(Physics.PhysicsMaterial.Loader);

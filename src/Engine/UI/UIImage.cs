@@ -13,6 +13,10 @@ public sealed class UIImage : UIGraphic, IAnimatedVisual
     [Serialized] private Sprite? sprite;
     [Serialized] private float fillAmount = 1f;
 
+    // Tints the image with its main colour and draws the sprite through its shader (a drop shadow's
+    // silhouette); none draws it plainly.
+    public Material? material;
+
     public Sprite? Sprite
     {
         get => sprite;
@@ -27,7 +31,7 @@ public sealed class UIImage : UIGraphic, IAnimatedVisual
 
     protected internal override void DrawGraphic(IDrawSurface surface)
     {
-        var color = DrawColor;
+        var color = material is null ? DrawColor : DrawColor * material.Color;
         if (fillAmount <= 0f || color.A == 0) return;
         if (sprite is null)
         {
@@ -42,6 +46,6 @@ public sealed class UIImage : UIGraphic, IAnimatedVisual
         // The quad's (0, 0) to (1, 1) over the filled part of the element, then on to the screen.
         var quad = new Matrix3x2(area.X * fillAmount, 0f, 0f, area.Y, corner.X, corner.Y) * WorldMatrix.Of(Transform);
         var source = sprite.Rect with { Width = sprite.Rect.Width * fillAmount };
-        surface.DrawTexture(sprite.Texture, source, quad, color);
+        surface.DrawTexture(sprite.Texture, source, quad, color, material);
     }
 }

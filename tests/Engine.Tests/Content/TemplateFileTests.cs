@@ -220,6 +220,25 @@ public sealed class TemplateFileTests : IDisposable
         Assert.Contains(expected, error);
     }
 
+    // A flat scale keeps depth 1, so a child of a stretched wall can still be placed in the world.
+    [Theory]
+    [InlineData("[6, 1]", 6f, 1f, 1f)]
+    [InlineData("{\"x\": 2, \"y\": 3}", 2f, 3f, 1f)]
+    [InlineData("[6, 1, 0.5]", 6f, 1f, 0.5f)]
+    [InlineData("2", 2f, 2f, 2f)]
+    public void A_scale_without_depth_keeps_depth_one(string scale, float x, float y, float z)
+    {
+        var template = TemplateFile.Read($$"""{"name": "Wall", "scale": {{scale}}, "children": [{"name": "Shadow"}]}""", "Wall.json")!;
+        var wall = SceneObject.Instantiate(template);
+        var shadow = wall.Transform.Find("Shadow")!;
+
+        shadow.Position = new Vector3(0.5f, -0.25f, 0f);
+
+        Assert.Equal(new Vector3(x, y, z), wall.Transform.LocalScale);
+        Assert.Equal(0.5f, shadow.Position.X, precision: 4);
+        Assert.Equal(-0.25f, shadow.Position.Y, precision: 4);
+    }
+
     [Theory]
     [InlineData("""{"name": "Pad", "components": [{"type": "Nope"}, {"type": "Coil"}]}""", "components[0]: no Component type is named 'Nope'")]
     [InlineData("""{"name": "Pad", "components": [{"type": "Twin"}, {"type": "Coil"}]}""", "the type name 'Twin' is ambiguous")]

@@ -109,6 +109,23 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_reported_system_memory_stands_until_it_is_withdrawn()
+    {
+        var measured = DeviceInfo.SystemMemoryMegabytes;
+        DeviceInfo.SetSystemMemory(1400);
+        try
+        {
+            Assert.Equal(1400, DeviceInfo.SystemMemoryMegabytes);
+            Assert.Throws<ArgumentOutOfRangeException>(() => DeviceInfo.SetSystemMemory(-1));
+        }
+        finally
+        {
+            DeviceInfo.SetSystemMemory(null);
+        }
+        Assert.Equal(measured, DeviceInfo.SystemMemoryMegabytes);
+    }
+
+    [Fact]
     public void Low_memory_notice_reaches_listeners()
     {
         var notices = 0;
