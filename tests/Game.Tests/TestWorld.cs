@@ -8,6 +8,7 @@ using Quillo.Engine.Storage;
 using Quillo.Engine.UI;
 using Quillo.Game.App;
 using Quillo.Game.Tests.Foundation;
+using Quillo.Game.Tests.Monetization;
 using Tolvar.Services.GameTools.PatternSpawner;
 using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Tools.Cache;
@@ -35,6 +36,7 @@ public sealed class TestWorld : IDisposable
         PackagedResources.UnloadUnusedAssets();
         AchievementsCatalogue.ForgetForRestart();
         ForgetPlayer();
+        AnalyticsWorld.ForgetProcess();
         EngineRandom.InitState(seed);
         Host = new HeadlessHost(FrameSeconds);
         if (loadGameScene) LoadGameScene();
@@ -103,6 +105,7 @@ public sealed class TestWorld : IDisposable
         DataCache.ForgetMemoryForRestart();
         AchievementsCatalogue.ForgetForRestart();
         ForgetPlayer();
+        AnalyticsWorld.ForgetProcess();
         log.Dispose();
         SavedSettings.Reload();
     }

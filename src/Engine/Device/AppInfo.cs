@@ -10,7 +10,12 @@ public static class AppInfo
 {
     public const string FallbackVersion = "1.0.0";
 
+    public const string IdentifierMetadataKey = "ApplicationIdentifier";
+
     private static string? version;
+    private static string? productName;
+    private static string? companyName;
+    private static string? identifier;
 
     // The entry assembly's informational version, without its build metadata ("+commit").
     public static string Version => version ??= ReadVersion(Assembly.GetEntryAssembly());
@@ -22,6 +27,14 @@ public static class AppInfo
 #else
     public static InstallMode InstallMode => InstallMode.Store;
 #endif
+
+    // The product and company names the build gives the entry assembly.
+    public static string ProductName => productName ??= ReadProduct(Assembly.GetEntryAssembly());
+
+    public static string CompanyName => companyName ??= Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyCompanyAttribute>()?.Company ?? "";
+
+    // The app's store identifier ("com.maker.app"), from the build's metadata, else made of the two names.
+    public static string Identifier => identifier ??= ReadIdentifier(Assembly.GetEntryAssembly());
 
     // True while a game world runs frames.
     public static bool IsPlaying => Runtime.Current?.IsPlaying ?? false;
@@ -47,6 +60,23 @@ public static class AppInfo
     // Opens a web or mail address with the system's opener; false, and logged, when it is not
     // such an address or there is no opener.
     public static bool OpenURL(string url) => UrlOpener.Open(url);
+
+    internal static string ReadProduct(Assembly? assembly)
+    {
+        var product = assembly?.GetCustomAttribute<AssemblyProductAttribute>()?.Product;
+        return string.IsNullOrWhiteSpace(product) ? assembly?.GetName().Name ?? "" : product;
+    }
+
+    internal static string ReadIdentifier(Assembly? assembly)
+    {
+        var given = assembly?.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(entry => entry.Key == IdentifierMetadataKey)?.Value;
+        if (!string.IsNullOrWhiteSpace(given)) return given;
+        var company = assembly?.GetCustomAttribute<AssemblyCompanyAttribute>()?.Company ?? "";
+        return "com." + IdentifierPart(company) + "." + IdentifierPart(ReadProduct(assembly));
+    }
+
+    // Letters and digits only, in lower case: what a store identifier's part may hold.
+    private static string IdentifierPart(string name) => new(name.ToLowerInvariant().Where(char.IsAsciiLetterOrDigit).ToArray());
 
     internal static string ReadVersion(Assembly? assembly)
     {

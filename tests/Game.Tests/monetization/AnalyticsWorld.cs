@@ -5,10 +5,14 @@ using Quillo.Engine.Logging;
 using Quillo.Engine.Resources;
 using Quillo.Engine.Storage;
 using Quillo.Game.Tests.Foundation.Cache;
+using Quillo.Game.Tests.Monetization.Consent;
 using Tolvar.Services.ExternalServices.Ads;
 using Tolvar.Services.ExternalServices.Analytics;
 using Tolvar.Services.ExternalServices.GDPR;
+using Tolvar.Services.MetaGame.Rating;
 using Tolvar.Services.MetaGame.UserDataInfos;
+using Tolvar.Services.Monetization;
+using Tolvar.Services.Monetization.Ads.Provider;
 using Tolvar.Tools.Executor;
 using Tolvar.Tools.Facebook;
 using Tolvar.Tools.Logging;
@@ -31,6 +35,7 @@ internal sealed class AnalyticsWorld : IDisposable
         PlaceDevice(inEurope);
         SocialNetworkSettings.Instance.appId = socialStarts ? "local-app" : "";
         ForgetProcess();
+        ConsentPopUpKit.PutInPlace();
     }
 
     public HeadlessHost Host { get; private set; }
@@ -85,6 +90,7 @@ internal sealed class AnalyticsWorld : IDisposable
         MainThreadExecutor.DiscardPendingWork();
         cache.Restart();
         ForgetProcess();
+        ConsentPopUpKit.PutInPlace();
         Host = new HeadlessHost();
     }
 
@@ -126,6 +132,10 @@ internal sealed class AnalyticsWorld : IDisposable
         AdsEvents.ForgetForRestart();
         UserDataInfos.ForgetForRestart();
         FbWraper.ForgetForRestart();
+        MonetizationManager.ForgetForRestart();
+        MonetizationConfig.Use(null);
+        MediationSdk.ForgetForRestart();
+        AndroidRateUsPopUp.ForgetForRestart();
     }
 }
 

@@ -1,11 +1,12 @@
-using Tolvar.Services.ExternalServices.Analytics;
+using Quillo.Engine.Scene;
+using Tolvar.Services.Monetization;
+using Tolvar.Tools.Logging;
 
 namespace Tolvar.Services.ExternalServices.GDPR;
 
-// The maker's consent pop-up as the consent manager sees it. The pop-up's pages are not part of
-// the program yet: the provider keeps the page that should show (ActualState) and announces each
-// change through PageRequested; whatever shows the pages hands the player's answers and the
-// closing back through SetUserConsentValue and ClosePopUp.
+// The maker's consent pop-up as the consent manager sees it: it makes the pop-up from its template
+// on first need, opens it at the page each show asks for, and relays the pop-up's answers and its
+// closing to whoever listens at that moment.
 public class TolvarGDPRProvider : IPopUpProvider
 {
     public enum STATE
@@ -20,49 +21,67 @@ public class TolvarGDPRProvider : IPopUpProvider
         ANYTHING = 7,
     }
 
+    private TolvarGDPRPopUp? _popupInstance;
+
     public event GDPRPopUpShownDelegate? OnPopUpShown;
 
     public event GDPROnPopUpClosedDelegate? OnPopUpClosed;
 
     public event GDPRProviderConsentChangedDelegate? OnProviderChangedConsent;
 
-    // The page the pop-up must open at.
-    public event Action<STATE>? PageRequested;
-
     public string Name => "TOLVAR";
 
-    // NONE while the pop-up is closed.
-    public STATE ActualState { get; private set; } = STATE.NONE;
+    // The pop-up, once a show has made it.
+    public TolvarGDPRPopUp? PopUp => _popupInstance;
 
     public void ShowInitPopUp(string location)
     {
+        if (!TestShow())
+        {
+            // Nobody could ever answer: the start must not wait on a pop-up that does not exist.
+            OnPopUpClosed?.Invoke();
+            return;
+        }
         OnPopUpShown?.Invoke(location, false, Name);
-        SwitchPage(STATE.FIRST_OPEN);
+        _popupInstance!.SwitchPage(STATE.FIRST_OPEN);
     }
 
     public void ReShowPopUp(string location)
     {
+        if (!TestShow()) return;
         OnPopUpShown?.Invoke(location, true, Name);
-        SwitchPage(STATE.CONSENT_CHOICE);
+        _popupInstance!.SwitchPage(STATE.CONSENT_CHOICE);
     }
 
     // The reminder raises no shown event.
-    public void ShowNotification() => SwitchPage(STATE.NOTIFICATION);
-
-    public void SetUserConsentValue(GDPRManager.CONSENT_TARGET target, GDPREvents.CONSENT_TYPE consent) =>
-        OnProviderChangedConsent?.Invoke(target, consent);
-
-    public void ClosePopUp()
+    public void ShowNotification()
     {
-        ActualState = STATE.NONE;
-        OnPopUpClosed?.Invoke();
+        if (!TestShow()) return;
+        _popupInstance!.SwitchPage(STATE.NOTIFICATION);
     }
 
-    // Asking for the page already showing changes nothing.
-    private void SwitchPage(STATE state)
+    // Makes the pop-up when it does not exist yet; false, with a logged error, when it cannot.
+    public bool TestShow()
     {
-        if (state == ActualState) return;
-        ActualState = state;
-        PageRequested?.Invoke(state);
+        if (_popupInstance is { IsDestroyed: false }) return true;
+        if (MonetizationConfig.Instance.Gdpr.PopUpTemplate is not { } template)
+        {
+            KerrowLog.LogError(KerrowLog.LogSource.GDPR, "No consent pop-up template in the monetization settings: the pop-up cannot show");
+            return false;
+        }
+        var instance = SceneObject.Instantiate(template);
+        var popUp = instance.GetComponent<TolvarGDPRPopUp>();
+        if (popUp is null)
+        {
+            KerrowLog.LogError(KerrowLog.LogSource.GDPR, "The consent pop-up template " + template.Name + " has no TolvarGDPRPopUp: the pop-up cannot show");
+            SceneObject.Destroy(instance);
+            return false;
+        }
+        SceneObject.KeepAcrossLoads(instance);
+        popUp.Init();
+        popUp.OnPopUpClosed += () => OnPopUpClosed?.Invoke();
+        popUp.OnProviderChangedConsent += (target, consent) => OnProviderChangedConsent?.Invoke(target, consent);
+        _popupInstance = popUp;
+        return true;
     }
 }

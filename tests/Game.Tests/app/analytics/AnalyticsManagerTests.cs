@@ -33,6 +33,16 @@ public sealed class AnalyticsManagerTests : IDisposable
 
     private AnalyticsManager Analytics => world.Hub.analyticsManager!;
 
+    // The game scene starts the ad service too; its own events are not the game's.
+    private static readonly string[] AdTypeSuffixes = [" rewarded", " interstitial", " banner"];
+
+    private static bool IsGameEvent(SdkCall call) =>
+        call.Name is { } name && name != "initialize ad provider" && !AdTypeSuffixes.Any(name.EndsWith);
+
+    private static List<SdkCall> GameEvents() => AnalyticsWorld.AppEvents().Where(IsGameEvent).ToList();
+
+    private static List<string> GameEventNames() => GameEvents().Select(call => call.Name!).ToList();
+
     private List<SdkCall> Sent(string name) => AnalyticsWorld.AppEvents().Where(call => call.Name == name).ToList();
 
     private void PlayIn(GameMode mode, int level)
@@ -58,7 +68,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         world.RunFrames(10);
 
         Assert.Equal(["play skin", "start game", "end game", "game score", "game attempt", "game time", "play skin", "start game", "end game", "game score", "game attempt", "game reached", "game time"],
-            AnalyticsWorld.AppEventNames());
+            GameEventNames());
         var start = Sent("start game")[0];
         Assert.Equal("{\"mode\":\"stage\",\"level\":3,\"skin name\":\"basic\",\"attempt\":1,\"retry\":0}", start.Parameters);
         Assert.Equal("{\"name\":\"basic\"}", Sent("play skin")[0].Parameters);
@@ -132,8 +142,8 @@ public sealed class AnalyticsManagerTests : IDisposable
         world.RunFrames(10);
 
         Assert.Equal(deathItem, Sent("end game")[0].Parameter("death item").GetString());
-        Assert.Equal(ranked, AnalyticsWorld.AppEventNames().Contains("RACE_RANK:2"));
-        if (ranked) Assert.Equal("game time", AnalyticsWorld.AppEventNames()[^2]);
+        Assert.Equal(ranked, GameEventNames().Contains("RACE_RANK:2"));
+        if (ranked) Assert.Equal("game time", GameEventNames()[^2]);
     }
 
     [Fact]
@@ -148,9 +158,9 @@ public sealed class AnalyticsManagerTests : IDisposable
         world.RunFrames(10);
 
         var names = new[] { "UNLOCK:NINJA_CAT", "SELECT:NINJA_CAT", "REACHABILITY:" + DeviceInfo.InternetReachability, "RATE_POPUP" };
-        Assert.Equal(names, AnalyticsWorld.AppEventNames());
-        Assert.All(AnalyticsWorld.AppEvents(), call => Assert.Equal(("1", "{}"), (call.Value, call.Parameters)));
-        Assert.Equal(names, AnalyticsWorld.Calls("GameMetrics", "design event").Select(call => call.Name));
+        Assert.Equal(names, GameEventNames());
+        Assert.All(GameEvents(), call => Assert.Equal(("1", "{}"), (call.Value, call.Parameters)));
+        Assert.Equal(names, AnalyticsWorld.Calls("GameMetrics", "design event").Where(IsGameEvent).Select(call => call.Name));
     }
 
     [Fact]
@@ -176,7 +186,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         Analytics.SendRespawn(0.5f);
         world.RunFrames(10);
 
-        Assert.Equal(["play skin", "start game"], AnalyticsWorld.AppEventNames());
+        Assert.Equal(["play skin", "start game"], GameEventNames());
     }
 
     [Fact]
@@ -193,7 +203,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         menu.SetActive(true);
         world.RunFrames(10);
 
-        Assert.Equal(["reachability", "session count", "open menu", "close menu", "open menu"], AnalyticsWorld.AppEventNames());
+        Assert.Equal(["reachability", "session count", "open menu", "close menu", "open menu"], GameEventNames());
         Assert.All(Sent("open menu"), call => Assert.Equal("{\"name\":\"main\"}", call.Parameters));
     }
 }

@@ -122,10 +122,14 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0.02f * timeScale, Time.PhysicsStep, precision: 6);
     }
 
+    // The skip pauses the game, so an ad still loading in game time never comes: missed after 2 s.
     [Fact]
-    public void A_refused_skip_gives_game_time_back()
+    public void A_skip_whose_ad_does_not_come_gives_game_time_back()
     {
         world.Hub.SkipLevel();
+        Assert.Equal(0f, Time.TimeScale);
+
+        world.RunSeconds(2.1);
 
         Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.PhysicsStep));
     }

@@ -1,3 +1,4 @@
+using Quillo.Game.Tests.Monetization.Consent;
 using Tolvar.Services.ExternalServices.Analytics;
 using Tolvar.Services.ExternalServices.GDPR;
 using static Tolvar.Services.ExternalServices.Analytics.GDPREvents;
@@ -12,14 +13,12 @@ public sealed class AnalyticsConsentTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private static TolvarGDPRProvider Provider => (TolvarGDPRProvider)GDPRManager.Instance.Provider!;
-
     private void AnswerAtFirstStart(CONSENT_TYPE analytics)
     {
         GDPRManager.Instance.Init().Then(AnalyticsCenter.Init);
-        Provider.SetUserConsentValue(CONSENT_TARGET.ADS, CONSENT_TYPE.ACCEPTED);
-        Provider.SetUserConsentValue(CONSENT_TARGET.ANALYTICS, analytics);
-        Provider.ClosePopUp();
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ADS, CONSENT_TYPE.ACCEPTED);
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ANALYTICS, analytics);
+        ConsentPopUpKit.Close();
     }
 
     private List<string> OptInOf(int call) =>
@@ -33,8 +32,8 @@ public sealed class AnalyticsConsentTests : IDisposable
         world.RunSeconds(2);
         Assert.Empty(AnalyticsWorld.Calls());
 
-        Provider.SetUserConsentValue(CONSENT_TARGET.ANALYTICS, CONSENT_TYPE.ACCEPTED);
-        Provider.ClosePopUp();
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ANALYTICS, CONSENT_TYPE.ACCEPTED);
+        ConsentPopUpKit.Close();
         world.Deliver();
 
         Assert.Equal(Quillo.Engine.Async.PromiseState.Resolved, started.State);
@@ -66,8 +65,8 @@ public sealed class AnalyticsConsentTests : IDisposable
         world.Deliver();
 
         GDPRManager.Instance.ShowPopUp("settings");
-        Provider.SetUserConsentValue(CONSENT_TARGET.ANALYTICS, CONSENT_TYPE.DENIED);
-        Provider.ClosePopUp();
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ANALYTICS, CONSENT_TYPE.DENIED);
+        ConsentPopUpKit.Close();
         AnalyticsCenter.SendGamePlayEvent("after", 1, null);
         world.Deliver();
 

@@ -12,26 +12,23 @@ public sealed class GDPRManagerTests : IDisposable
 {
     private readonly AnalyticsWorld world = new(inEurope: true);
     private readonly List<(CONSENT_TARGET Target, CONSENT_TYPE Old, CONSENT_TYPE New)> changes = [];
-    private readonly List<TolvarGDPRProvider.STATE> pages = [];
+    private readonly List<TolvarGDPRProvider.STATE> pages = ConsentPopUpKit.Shown;
 
     public void Dispose() => world.Dispose();
-
-    private static TolvarGDPRProvider Provider => (TolvarGDPRProvider)GDPRManager.Instance.Provider!;
 
     private Promise Start()
     {
         var started = GDPRManager.Instance.Init();
         OnConsentChanged += (target, old, answer) => changes.Add((target, old, answer));
-        Provider.PageRequested += pages.Add;
         return started;
     }
 
     private static void AnswerEverything(CONSENT_TYPE analytics = CONSENT_TYPE.ACCEPTED, CONSENT_TYPE ads = CONSENT_TYPE.ACCEPTED)
     {
-        Provider.SetUserConsentValue(CONSENT_TARGET.COPPA, CONSENT_TYPE.ACCEPTED);
-        Provider.SetUserConsentValue(CONSENT_TARGET.ALREADY_READ, CONSENT_TYPE.ACCEPTED);
-        Provider.SetUserConsentValue(CONSENT_TARGET.ADS, ads);
-        Provider.SetUserConsentValue(CONSENT_TARGET.ANALYTICS, analytics);
+        ConsentPopUpKit.Answer(CONSENT_TARGET.COPPA, CONSENT_TYPE.ACCEPTED);
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ALREADY_READ, CONSENT_TYPE.ACCEPTED);
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ADS, ads);
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ANALYTICS, analytics);
     }
 
     // A first start in Europe answered as given, then a new start of the app.
@@ -39,7 +36,7 @@ public sealed class GDPRManagerTests : IDisposable
     {
         Start();
         AnswerEverything(analytics, ads);
-        Provider.ClosePopUp();
+        ConsentPopUpKit.Close();
         world.Restart();
         changes.Clear();
         pages.Clear();
@@ -70,14 +67,14 @@ public sealed class GDPRManagerTests : IDisposable
         OnPopUpShown += (location, forced, provider) => shown.Add((location, forced, provider));
 
         var started = Start();
-        Assert.Equal(TolvarGDPRProvider.STATE.FIRST_OPEN, Provider.ActualState);
+        Assert.Equal(TolvarGDPRProvider.STATE.FIRST_OPEN, ConsentPopUpKit.State);
         Assert.Equal([("Init", false, "TOLVAR")], shown);
         Assert.Equal(CONSENT_TYPE.UNKNOWN, GDPRManager.Instance.GetUserConsent(CONSENT_TARGET.ANALYTICS));
         world.RunFrames(10);
         Assert.Equal(PromiseState.Pending, started.State);
 
         AnswerEverything(analytics: CONSENT_TYPE.ACCEPTED, ads: CONSENT_TYPE.DENIED);
-        Provider.ClosePopUp();
+        ConsentPopUpKit.Close();
         AnalyticsCenter.Init();
         world.Deliver();
 
@@ -113,10 +110,10 @@ public sealed class GDPRManagerTests : IDisposable
         world.RunFrames(1);
         Assert.Equal([TolvarGDPRProvider.STATE.NOTIFICATION], pages);
 
-        Provider.ClosePopUp();
+        ConsentPopUpKit.Close();
         world.RunFrames(1);
         GDPRManager.Instance.ShowPopUp("settings");
-        Provider.ClosePopUp();
+        ConsentPopUpKit.Close();
         world.RunFrames(1);
 
         Assert.Equal([TolvarGDPRProvider.STATE.NOTIFICATION, TolvarGDPRProvider.STATE.NOTIFICATION, TolvarGDPRProvider.STATE.CONSENT_CHOICE, TolvarGDPRProvider.STATE.NOTIFICATION], pages);
@@ -129,13 +126,13 @@ public sealed class GDPRManagerTests : IDisposable
     public void An_answer_that_changes_nothing_sends_raises_and_saves_nothing(CONSENT_TYPE repeated)
     {
         Start();
-        Provider.SetUserConsentValue(CONSENT_TARGET.ANALYTICS, CONSENT_TYPE.ACCEPTED);
-        Provider.SetUserConsentValue(CONSENT_TARGET.ADS, CONSENT_TYPE.ACCEPTED);
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ANALYTICS, CONSENT_TYPE.ACCEPTED);
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ADS, CONSENT_TYPE.ACCEPTED);
         Assert.NotNull(world.Stored(CONSENT_CACHE_KEY));
         world.Unstore(CONSENT_CACHE_KEY);
 
-        Provider.SetUserConsentValue(CONSENT_TARGET.ADS, repeated);
-        Provider.ClosePopUp();
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ADS, repeated);
+        ConsentPopUpKit.Close();
         AnalyticsCenter.Init();
         world.Deliver();
 
@@ -149,7 +146,7 @@ public sealed class GDPRManagerTests : IDisposable
     {
         Start();
         AnswerEverything();
-        Provider.ClosePopUp();
+        ConsentPopUpKit.Close();
 
         GDPRManager.Instance.ClearCache();
         world.RunFrames(1);
@@ -159,7 +156,7 @@ public sealed class GDPRManagerTests : IDisposable
         world.Restart();
         var started = Start();
         Assert.True(GDPRManager.Instance.IsGDPRNeeded);
-        Assert.Equal(TolvarGDPRProvider.STATE.FIRST_OPEN, Provider.ActualState);
+        Assert.Equal(TolvarGDPRProvider.STATE.FIRST_OPEN, ConsentPopUpKit.State);
         Assert.Equal(PromiseState.Pending, started.State);
     }
 
@@ -189,7 +186,7 @@ public sealed class GDPRManagerTests : IDisposable
         world.Deliver();
 
         Assert.Equal([("main", true, "TOLVAR")], shown);
-        Assert.Equal(TolvarGDPRProvider.STATE.CONSENT_CHOICE, Provider.ActualState);
+        Assert.Equal(TolvarGDPRProvider.STATE.CONSENT_CHOICE, ConsentPopUpKit.State);
         Assert.Equal("{\"custom\":true,\"location\":\"main\"}", AnalyticsWorld.AppEvent("show popup GDPR").Parameters);
     }
 
