@@ -51,7 +51,7 @@ public sealed class AdTypeMechanismTests : IDisposable
         var cycle = rewarded.LoadAd();
         world.RunSeconds(20);
 
-        Assert.Equal((PromiseState.Resolved, false), (cycle.State, Result(cycle)));
+        Assert.Equal((PromiseState.Resolved, false), (cycle.State, AdsWorld.Result(cycle)));
         AssertTimes([0f, 0.5f, 1.5f, 3.5f, 7.5f], LoadTimesSince(start));
         Assert.Equal(["request loading rewarded", "failed loading rewarded", "retry loading rewarded", "retry loading rewarded", "retry loading rewarded", "retry loading rewarded"], world.AdEvents());
         Assert.Equal([1, 2, 3, 4], AnalyticsWorld.AppEvents().Where(call => call.Name == "retry loading rewarded").Select(call => call.Parameter("index").GetInt32()));
@@ -84,7 +84,7 @@ public sealed class AdTypeMechanismTests : IDisposable
         world.RunSeconds(1);
 
         Assert.True(rewarded.IsAdReady);
-        Assert.False(Result(cycle));
+        Assert.False(AdsWorld.Result(cycle));
         Assert.Equal(["request loading rewarded", "failed loading rewarded", "retry loading rewarded"], world.AdEvents());
         Assert.Equal(PromiseState.Resolved, rewarded.LoadAd().State);
         Assert.Equal(2, network.Count("LoadRewarded"));
@@ -114,7 +114,7 @@ public sealed class AdTypeMechanismTests : IDisposable
         Assert.Equal((PromiseState.Pending, 1), (display.State, shown));
         network.Closed(AD_TYPE.REWARDED, null);
 
-        Assert.True(Result(display));
+        Assert.True(AdsWorld.Result(display));
         Assert.False(AdsWorld.LoadingScreenShows);
         Assert.Equal(2, network.Count("LoadRewarded"));
         Assert.Equal(["request loading rewarded", "loaded rewarded", "print rewarded", "request loading rewarded", "shown rewarded"], world.AdEvents());
@@ -130,7 +130,7 @@ public sealed class AdTypeMechanismTests : IDisposable
         var display = rewarded.DisplayAd("Skip", loadingScreen: true);
         network.Closed(AD_TYPE.REWARDED, "VIDEO BROKE");
 
-        Assert.False(Result(display));
+        Assert.False(AdsWorld.Result(display));
         Assert.Contains("failed displaying rewarded", world.AdEvents());
         Assert.Equal("{\"error\":\"VIDEO BROKE\"}", AdsWorld.EventParameters("failed displaying rewarded"));
     }
@@ -159,7 +159,7 @@ public sealed class AdTypeMechanismTests : IDisposable
 
         var display = rewarded.DisplayAd("Skip", loadingScreen);
 
-        Assert.Equal((PromiseState.Resolved, false), (display.State, Result(display)));
+        Assert.Equal((PromiseState.Resolved, false), (display.State, AdsWorld.Result(display)));
         Assert.Equal(1, network.Count("LoadRewarded"));
         Assert.Equal(["request loading rewarded", "missed rewarded"], world.AdEvents());
         Assert.Equal("{\"location\":\"Skip\"}", AdsWorld.EventParameters("missed rewarded"));
@@ -182,7 +182,7 @@ public sealed class AdTypeMechanismTests : IDisposable
         world.RunSeconds(2);
         network.Closed(AD_TYPE.REWARDED, null);
 
-        Assert.True(Result(display));
+        Assert.True(AdsWorld.Result(display));
         Assert.DoesNotContain("missed rewarded", world.AdEvents());
     }
 
@@ -215,7 +215,7 @@ public sealed class AdTypeMechanismTests : IDisposable
 
         var display = rewarded.DisplayAd("Skip", loadingScreen: true);
         world.RunSeconds(2.05);
-        Assert.Equal((PromiseState.Resolved, false), (display.State, Result(display)));
+        Assert.Equal((PromiseState.Resolved, false), (display.State, AdsWorld.Result(display)));
         Assert.False(AdsWorld.LoadingScreenShows);
         world.RunSeconds(1);
         network.Loaded(AD_TYPE.REWARDED, null);
@@ -256,7 +256,7 @@ public sealed class AdTypeMechanismTests : IDisposable
         var display = rewarded.DisplayAd("Skip", loadingScreen: true);
         world.RunSeconds(2.1);
 
-        Assert.False(Result(display));
+        Assert.False(AdsWorld.Result(display));
         Assert.Equal(0.5f, Time.TimeScale);
     }
 
@@ -273,7 +273,7 @@ public sealed class AdTypeMechanismTests : IDisposable
         banner.CloseAd();
         var again = banner.DisplayAd("", loadingScreen: false);
 
-        Assert.False(Result(shown));
+        Assert.False(AdsWorld.Result(shown));
         Assert.Equal((2, 1, 1), (bannerNetwork.Count("DisplayBanner"), bannerNetwork.Count("LoadBanner"), bannerNetwork.Count("HideBanner")));
         Assert.Equal(PromiseState.Pending, again.State);
         Assert.True(banner.IsAdReady);
@@ -290,13 +290,5 @@ public sealed class AdTypeMechanismTests : IDisposable
         bannerNetwork.Loaded(AD_TYPE.BANNER, "NO FILL");
 
         Assert.Equal(1, bannerNetwork.Count("HideBanner"));
-    }
-
-    private static bool Result(Promise<bool> promise)
-    {
-        var result = false;
-        promise.Then(value => result = value);
-        Assert.Equal(PromiseState.Resolved, promise.State);
-        return result;
     }
 }

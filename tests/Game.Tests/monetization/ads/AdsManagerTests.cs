@@ -113,7 +113,7 @@ public sealed class AdsManagerTests : IDisposable
         var eventsBefore = world.AdEvents();
 
         var early = Facade.DisplayInterstitial("EndGame", conditionalDisplay: true, loadingScreen: false);
-        Assert.False(Result(early));
+        Assert.False(AdsWorld.Result(early));
         Assert.Equal(eventsBefore, world.AdEvents());
         Assert.Equal(0, Network.Count("DisplayInterstitial"));
         world.RunSeconds(20.5);
@@ -135,7 +135,7 @@ public sealed class AdsManagerTests : IDisposable
         Network.Closed(AD_TYPE.REWARDED, "NO REWARD. USE CALLBACK");
         world.RunSeconds(10);
 
-        Assert.False(Result(Facade.DisplayInterstitial("EndGame", true, false)));
+        Assert.False(AdsWorld.Result(Facade.DisplayInterstitial("EndGame", true, false)));
         world.RunSeconds(20.5);
         Facade.DisplayInterstitial("EndGame", true, false);
         Assert.Equal(1, Network.Count("DisplayInterstitial"));
@@ -202,7 +202,7 @@ public sealed class AdsManagerTests : IDisposable
         Facade.BannerLoaded += loaded.Add;
 
         var first = Facade.DisplayBanner();
-        Assert.False(Result(first));
+        Assert.False(AdsWorld.Result(first));
         Network.Loaded(AD_TYPE.BANNER, null);
         Facade.DisplayBanner();
         Assert.True(Facade.IsDisplayingBanner);
@@ -214,7 +214,7 @@ public sealed class AdsManagerTests : IDisposable
 
         Facade.Ads.HideBanner(saveIfWasDisplaying: false);
 
-        Assert.False(Result(Facade.ReDisplayBanner()));
+        Assert.False(AdsWorld.Result(Facade.ReDisplayBanner()));
         Assert.Equal(2, Network.Count("DisplayBanner"));
         Assert.Equal(["DISMISSED"], hidden);
         Assert.Equal([null], loaded);
@@ -251,13 +251,5 @@ public sealed class AdsManagerTests : IDisposable
         Facade.HideBanner();
 
         Assert.Equal(2, world.Logged(LogLevel.Error).Count(line => line == "BannerBackgroundBehaviour : You forgot to link the Background image"));
-    }
-
-    private static bool Result(Promise<bool> promise)
-    {
-        var result = false;
-        promise.Then(value => result = value);
-        Assert.Equal(PromiseState.Resolved, promise.State);
-        return result;
     }
 }

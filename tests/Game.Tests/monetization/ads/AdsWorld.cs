@@ -80,6 +80,15 @@ internal sealed class AdsWorld : IDisposable
 
     public static string EventParameters(string name) => AnalyticsWorld.AppEvent(name).Parameters!;
 
+    // The value a promise settled with; it must have resolved.
+    public static T Result<T>(Promise<T> promise)
+    {
+        T result = default!;
+        promise.Then(value => result = value);
+        Assert.Equal(PromiseState.Resolved, promise.State);
+        return result;
+    }
+
     public static void Answer(GDPRManager.CONSENT_TARGET target, GDPREvents.CONSENT_TYPE answer) => Consent.ConsentPopUpKit.Answer(target, answer);
 
     public void Dispose()

@@ -66,7 +66,7 @@ public sealed class EditorAdsProviderTests : IDisposable
         Assert.Null(Placeholder);
         Assert.Equal(["started", "closed ", "rewarded Skip"], heard);
         Assert.Equal(1, rewards);
-        Assert.True(Result(display));
+        Assert.True(AdsWorld.Result(display));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class EditorAdsProviderTests : IDisposable
         Assert.Null(Placeholder);
         Assert.Equal(["started", "closed "], heard);
         Assert.Equal(0, rewards);
-        Assert.True(Result(display));
+        Assert.True(AdsWorld.Result(display));
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class EditorAdsProviderTests : IDisposable
 
         Assert.Equal(["started", "closed ISSUE"], heard);
         Assert.Equal(0, rewards);
-        Assert.False(Result(display));
+        Assert.False(AdsWorld.Result(display));
     }
 
     [Fact]
@@ -141,15 +141,7 @@ public sealed class EditorAdsProviderTests : IDisposable
         world.RunSeconds(3);
 
         Assert.Equal(["started", "closed "], heardInterstitial);
-        Assert.True(Result(display));
-        Assert.False(Result(AdsWorld.Facade.DisplayBanner()));
-    }
-
-    private static bool Result(Promise<bool> promise)
-    {
-        var result = false;
-        promise.Then(value => result = value);
-        Assert.Equal(PromiseState.Resolved, promise.State);
-        return result;
+        Assert.True(AdsWorld.Result(display));
+        Assert.False(AdsWorld.Result(AdsWorld.Facade.DisplayBanner()));
     }
 }

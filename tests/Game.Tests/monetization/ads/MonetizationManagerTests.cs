@@ -59,7 +59,7 @@ public sealed class MonetizationManagerTests : IDisposable
         world.RunFrames(1);
 
         Assert.Equal([PromiseState.Resolved, PromiseState.Resolved], new[] { first.State, second.State });
-        Assert.False(Result(first));
+        Assert.False(AdsWorld.Result(first));
         Assert.False(Facade.IsCorrectlyInit);
         Assert.False(Facade.IsRewardedReady);
         Assert.Equal(AdsManagerName + "Didn't initialized correctly", Rejection(Facade.DisplayRewarded("Skip", () => { }, true)).Message);
@@ -83,7 +83,7 @@ public sealed class MonetizationManagerTests : IDisposable
         ConsentPopUpKit.Close();
         europe.RunFrames(2);
 
-        Assert.True(Result(started));
+        Assert.True(AdsWorld.Result(started));
         Assert.True(AdsWorld.Network.Consent);
         Assert.Single(AnalyticsWorld.Calls("GameMetrics", "initialize"));
     }
@@ -100,7 +100,7 @@ public sealed class MonetizationManagerTests : IDisposable
 
         Assert.False(AdsWorld.Network.Consent);
         Assert.Equal(PromiseState.Resolved, started.State);
-        Assert.False(Result(started));
+        Assert.False(AdsWorld.Result(started));
         Assert.Contains(europe.Logged(LogLevel.Warning), line => line.StartsWith("[gdpr]: No consent answer after 30 s"));
         ConsentPopUpKit.Close();
         europe.RunFrames(1);
@@ -118,11 +118,11 @@ public sealed class MonetizationManagerTests : IDisposable
         var first = world.StartFacade();
         var second = world.StartFacade();
         world.RunFrames(1);
-        Assert.True(Result(second));
+        Assert.True(AdsWorld.Result(second));
         Assert.Equal(PromiseState.Pending, first.State);
         AdsWorld.Network.Loaded(AD_TYPE.REWARDED, null);
 
-        Assert.True(Result(first));
+        Assert.True(AdsWorld.Result(first));
         Assert.Equal(1, AdsWorld.Network.Count("Init"));
         Assert.Single(AnalyticsWorld.Calls("GameMetrics", "initialize"));
         Assert.Equal([null], loads);
@@ -184,13 +184,5 @@ public sealed class MonetizationManagerTests : IDisposable
         Assert.DoesNotContain("Init", MediationSdk.Calls);
         world.AdEvents();
         Assert.Equal(["START", "FAILED"], AnalyticsWorld.AppEvents().Where(call => call.Name == "initialize ad provider").Select(call => call.Parameter("state").GetString()));
-    }
-
-    private static bool Result(Promise<bool> promise)
-    {
-        var result = false;
-        promise.Then(value => result = value);
-        Assert.Equal(PromiseState.Resolved, promise.State);
-        return result;
     }
 }
