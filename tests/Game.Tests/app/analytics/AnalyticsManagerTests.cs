@@ -176,7 +176,7 @@ public sealed class AnalyticsManagerTests : IDisposable
 
         Assert.Equal("{\"name\":\"ninja_cat\"}", Sent("play skin")[0].Parameters);
         Assert.Equal("ninja_cat", Sent("start game")[0].Parameter("skin name").GetString());
-        Assert.Equal(["play skin", "start game", "SELECT:NINJA_CAT", "ShowRewardedPopup:Ninja_Cat"], AnalyticsWorld.AppEventNames());
+        Assert.Equal(["play skin", "start game", "SELECT:NINJA_CAT", "ShowRewardedPopup:Ninja_Cat"], GameEventNames());
     }
 
     [Fact]
