@@ -115,6 +115,63 @@ public sealed class WindowTests : IDisposable
         AssertNear(Pixel(shots["home"], 260, 1160), (0x3D, 0xD6, 0x8C));
     }
 
+    // The ads test scene: the rewarded ad, once loaded, plays as a full-window placeholder over it,
+    // counting down to its reward, which the scene then logs.
+    [WindowFact]
+    public void A_rewarded_ad_of_the_ads_test_scene_fills_the_window_and_rewards_when_watched()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "ads.script");
+        File.WriteAllText(script, """
+            100 shot shots/scene.png
+            +1 tap 540 1045
+            +60 shot shots/ad.png
+            +330 quit
+            """);
+
+        var (exitCode, output) = RunGame("--scene", "AdsTest", "--input-script", script);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        var scene = Load(Path.Combine(folder, "shots", "scene.png"), output);
+        var ad = Load(Path.Combine(folder, "shots", "ad.png"), output);
+        AssertNear(Pixel(scene, 250, 470), (60, 200, 100));
+        AssertNear(Pixel(ad, 40, 40), (12, 14, 24));
+        AssertNear(Pixel(ad, 540, 560), (245, 196, 66));
+        AssertNear(Pixel(ad, 985, 70), (240, 240, 245));
+        Assert.Contains("Rewarded rewarded!", output);
+        Assert.Contains("Result rewarded : True", output);
+    }
+
+    // A first start with a German region: the consent pop-up comes over the main menu, and the
+    // player's choices (ads switched off) are stored.
+    [WindowFact]
+    public void At_a_first_start_in_europe_the_consent_pop_up_shows_and_its_choices_are_stored()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "consent.script");
+        File.WriteAllText(script, """
+            1 wait GDPRPopUp 900
+            +20 shot shots/consent.png
+            +1 tap 540 1015
+            +10 tap 540 1330
+            +30 quit
+            """);
+        var german = new Dictionary<string, string> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" };
+
+        var (exitCode, output) = RunGame(german, "--input-script", script);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        Assert.DoesNotContain("input script stopped", output);
+        var consent = Load(Path.Combine(folder, "shots", "consent.png"), output);
+        AssertNear(Pixel(consent, 540, 250), (0x1E, 0x2A, 0x44));
+        AssertNear(Pixel(consent, 300, 1330), (0x3D, 0xD6, 0x8C));
+        Assert.Contains("GDPR ConsentChanged: ADS old : UNKNOWN new DENIED", output);
+        var saved = File.ReadAllText(Path.Combine(folder, "data", "settings.json"));
+        Assert.Contains("consent_key_cache", saved);
+    }
+
     private static ImageResult Load(string path, string output)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}:\n{output}");
@@ -139,7 +196,10 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("--frames needs a whole number", output);
     }
 
-    private (int ExitCode, string Output) RunGame(params string[] args)
+    private (int ExitCode, string Output) RunGame(params string[] args) => RunGame(new Dictionary<string, string>(), args);
+
+    // environment: variables set for the game's process only (its region, say).
+    private (int ExitCode, string Output) RunGame(Dictionary<string, string> environment, params string[] args)
     {
         // The game project's build output is copied next to the tests, with its runtime settings.
         var game = typeof(Program).Assembly.Location;
@@ -155,6 +215,7 @@ public sealed class WindowTests : IDisposable
         start.ArgumentList.Add(game);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["QUILLO_DATA_DIR"] = Path.Combine(folder, "data");
+        foreach (var (name, value) in environment) start.Environment[name] = value;
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
         var stdout = process.StandardOutput.ReadToEndAsync();
