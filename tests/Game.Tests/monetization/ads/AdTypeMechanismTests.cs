@@ -228,6 +228,21 @@ public sealed class AdTypeMechanismTests : IDisposable
         Assert.Contains("missed rewarded", world.AdEvents());
     }
 
+    [Fact]
+    public void The_2_s_wait_runs_in_real_time_while_the_game_is_paused()
+    {
+        AdsWorld.UseLoadingScreen();
+        Time.TimeScale = 0f;
+
+        var display = rewarded.DisplayAd("Skip", loadingScreen: true);
+        world.RunSeconds(1.9);
+        Assert.Equal(PromiseState.Pending, display.State);
+        world.RunSeconds(0.15);
+
+        Assert.False(AdsWorld.Result(display));
+        Assert.False(AdsWorld.LoadingScreenShows);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("ISSUE")]
