@@ -48,9 +48,6 @@ public sealed class EditorAdsProvider : IAdsProvider
 
     public override bool IsReady => false;
 
-    // The ad manager that started this network.
-    public AdsManager? Manager => manager;
-
     public override void Init(AdsManager manager)
     {
         this.manager = manager;
