@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Game.App;
+using Tolvar.Services.ExternalServices.GDPR;
 using Tolvar.Services.Monetization;
 
 namespace Quillo.Game.Tests.App.Ads;
@@ -11,7 +12,11 @@ public sealed class AdsTestSceneTests : IDisposable
 {
     private readonly TestWorld world = new(loadGameScene: false);
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.FromRegion;
+        world.Dispose();
+    }
 
     private static MonetizationTestBehaviour Behaviour => SceneObject.FindObjectOfType<MonetizationTestBehaviour>()!;
 
@@ -100,5 +105,20 @@ public sealed class AdsTestSceneTests : IDisposable
         Behaviour.DisplayRewarded();
 
         Assert.Contains(world.Logged(LogLevel.Error), line => line.Contains("AdsManagerNot initialized"));
+    }
+
+    [Fact]
+    public void The_consent_button_opens_the_consent_pop_up_again_in_europe()
+    {
+        GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.InEurope;
+        Load();
+        world.Host.Input.Tap(new Vector2(540, 1330));
+        world.RunFrames(2);
+        var popUp = ((TolvarGDPRProvider)GDPRManager.Instance.Provider!).PopUp!;
+        Assert.Equal(TolvarGDPRProvider.STATE.NONE, popUp.ActualState);
+
+        Tap(3);
+
+        Assert.Equal(TolvarGDPRProvider.STATE.CONSENT_CHOICE, popUp.ActualState);
     }
 }
