@@ -3,22 +3,19 @@ using Quillo.Engine.Animation;
 using Quillo.Engine.Physics;
 using Quillo.Engine.Scene;
 using Tolvar.Services.Monetization;
+using Tolvar.Services.Monetization.AdType;
 
 namespace Quillo.Game.Tests.Gameplay.Player;
 
 // Leaving the level or touching a camera border while unhooked kills the player, which comes back
 // at the spawn point; outside Race the deaths count towards the skip offer.
-public sealed class PlayerDeathTests : IDisposable
+public sealed class PlayerDeathTests
 {
     private static readonly Vector2 SpawnPoint = new(0f, 2f);
 
-    private readonly MonetizationManager ads = MonetizationManager.Instance;
-
-    public void Dispose()
-    {
-        ads.isRewardedLoaded = false;
-        ads.isInterstitialLoaded = false;
-    }
+    // The ad network of the game scene reports an ad of the type loaded, or none.
+    private static void AdLoaded(AD_TYPE type, bool loaded) =>
+        MonetizationManager.Instance.Ads.providerMechanisms[type].OnAdLoaded(loaded ? null : "NO FILL");
 
     // The camera is held at (0, 0), or at (0, 10) for the bottom border, so the player flies into the border.
     public static TheoryData<string, Vector2, float> Borders() => new()
@@ -126,7 +123,7 @@ public sealed class PlayerDeathTests : IDisposable
         using var play = new PlayerWorld(SpawnPoint);
         var skip = SkipButton(play);
         var player = play.Spawn();
-        ads.isRewardedLoaded = true;
+        AdLoaded(AD_TYPE.REWARDED, true);
 
         for (var death = 1; death <= 4; death++)
         {
@@ -145,12 +142,13 @@ public sealed class PlayerDeathTests : IDisposable
         using var play = new PlayerWorld(SpawnPoint);
         var skip = SkipButton(play);
         var player = play.Spawn();
+        AdLoaded(AD_TYPE.REWARDED, false);
 
         for (var death = 1; death <= 8; death++) player.Respawn(true);
         Assert.Equal(player.nbOfDeathBeforeSkip - 1, player.deathCount);
         Assert.False(skip.GetBool(SkipShowKey(play)));
 
-        ads.isRewardedLoaded = true;
+        AdLoaded(AD_TYPE.REWARDED, true);
         player.Respawn(true);
 
         Assert.Equal(player.nbOfDeathBeforeSkip, player.deathCount);
@@ -163,7 +161,7 @@ public sealed class PlayerDeathTests : IDisposable
         using var play = new PlayerWorld(SpawnPoint);
         var player = play.Spawn();
         play.World.Levels.SetMode(LevelsManager.GameMode.Race);
-        ads.isInterstitialLoaded = true;
+        AdLoaded(AD_TYPE.INTERSTITIAL, true);
 
         for (var death = 1; death <= 6; death++) player.Respawn(true);
 
@@ -188,7 +186,7 @@ public sealed class PlayerDeathTests : IDisposable
     {
         using var play = new PlayerWorld(SpawnPoint);
         var player = play.Spawn();
-        ads.isInterstitialLoaded = true;
+        AdLoaded(AD_TYPE.INTERSTITIAL, true);
 
         player.Respawn(true);
 
