@@ -1,0 +1,70 @@
+using Quillo.Engine.Content;
+using Quillo.Engine.Device;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Scene;
+using Quillo.Engine.Storage;
+using Quillo.Game.App;
+using Tolvar.Tools.Cache;
+using Tolvar.Tools.Executor;
+using GameMode = LevelsManager.GameMode;
+
+namespace Quillo.Game.Autoplay;
+
+// A fresh headless game for one autoplayed run: the authored game scene settled, 1/60 s frames, the
+// random draws seeded, and its saved data in a folder of its own that goes away with it. Every run
+// of a plan starts from the same state, so a plan plays the same way each time.
+public sealed class AutoplayWorld : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+    public const int Seed = 1;
+    private const int SettleFrames = 10;
+
+    private readonly string? previousDataFolder = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "quillo-autoplay-" + Guid.NewGuid().ToString("N"));
+    private bool isDisposed;
+
+    public AutoplayWorld()
+    {
+        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataFolder);
+        Engine.Logging.EngineLog.CloseFile();
+        SavedSettings.Reload();
+        DataCache.ForgetMemoryForRestart();
+        MainThreadExecutor.DiscardPendingWork();
+        PlayerController.ForgetLevel();
+        LevelsManager.currentSpawnName = "Spawn";
+        EngineRandom.InitState(Seed);
+        Host = new HeadlessHost(FrameSeconds);
+        SceneManager.Register(GameScenes.GameScene, 1, scene => SceneFile.Build(scene, GameScenes.GameSceneFile));
+        SceneManager.LoadScene(GameScenes.GameScene);
+        if (!Host.RunUntil(() => GameManager.Instance?.levelManager?.patternManagers.Count > 0, SettleFrames))
+        {
+            throw new InvalidOperationException("the game scene did not settle: no level manager with pattern spawners");
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameManager Hub => GameManager.Instance ?? throw new InvalidOperationException("the game scene has no hub");
+
+    // Asks for a level the way the menu does: the mode's saved level, then the start of the game.
+    public void StartLevel(GameMode mode, int level)
+    {
+        var record = Hub.modeManager!.unlockModes[mode];
+        record.SetCurrentLevel(level);
+        Hub.uiManager!.StartGame(mode);
+    }
+
+    public void Dispose()
+    {
+        if (isDisposed) return;
+        isDisposed = true;
+        Host.Dispose();
+        MainThreadExecutor.DiscardPendingWork();
+        DataCache.ForgetMemoryForRestart();
+        PlayerController.ForgetLevel();
+        Engine.Logging.EngineLog.CloseFile();
+        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, previousDataFolder);
+        SavedSettings.Reload();
+        if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
+    }
+}
