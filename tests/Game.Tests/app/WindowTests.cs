@@ -186,6 +186,66 @@ public sealed class WindowTests : IDisposable
         return ((int)(r * (1 - alpha) + 0x0B * alpha), (int)(g * (1 - alpha) + 0x10 * alpha), (int)(b * (1 - alpha) + 0x20 * alpha));
     }
 
+    // A finger on the window's mouse: pressing and letting go over the level while the game runs,
+    // then holding on. The last frame shows the player on its rope, the target it hangs from in its
+    // hooked colour.
+    [WindowFact]
+    public void The_mouse_in_the_window_hooks_the_player_to_a_target()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        Assert.True(CanRun("xdotool", "version"), "xdotool is needed to move the window's mouse: install it (.ci/run does)");
+        var screenshot = Path.Combine(folder, "shots", "hooked.png");
+        var mouse = Task.Run(() => PressAndHold(clicksFrom: 2.5, holdFrom: 12.5));
+
+        var (exitCode, output) = RunGame("--frames", "900", "--screenshot", screenshot);
+        mouse.Wait(Deadline);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        var pixels = CountPixels(ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlueAlpha).Data);
+        Assert.True(pixels.GetValueOrDefault(Rope) > 200, "no rope on screen");
+        Assert.True(pixels.GetValueOrDefault(HookedTarget) > 200, "no hooked target on screen");
+    }
+
+    // Seconds count from the moment the window shows.
+    private static void PressAndHold(double clicksFrom, double holdFrom)
+    {
+        if (!CanRun("xdotool", "search", "--sync", "--onlyvisible", "--name", "Quillo")) return;
+        var shown = DateTime.UtcNow;
+        CanRun("xdotool", "search", "--onlyvisible", "--name", "Quillo", "mousemove", "--window", "%1", "270", "550");
+        double Seconds() => (DateTime.UtcNow - shown).TotalSeconds;
+        while (Seconds() < clicksFrom) Thread.Sleep(50);
+        while (Seconds() < holdFrom)
+        {
+            CanRun("xdotool", "mousedown", "1");
+            Thread.Sleep(400);
+            CanRun("xdotool", "mouseup", "1");
+            Thread.Sleep(200);
+        }
+        CanRun("xdotool", "mousedown", "1");
+    }
+
+    private static bool CanRun(string program, params string[] args)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in args) start.ArgumentList.Add(arg);
+            using var process = Process.Start(start);
+            if (process is null) return false;
+            process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+            {
+                process.Kill();
+                return false;
+            }
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     // Refused before any window opens, so it needs no display.
     [Fact]
     public void A_bad_command_line_ends_the_game_with_a_reason()
@@ -244,6 +304,9 @@ public sealed class WindowTests : IDisposable
     private const int Sky = 0x5CACE2;
     private const int Wall = 0x2B3A55;
     private const int Player = 0xFF7A45;
+    // The rope and a hooked target, as the player template and the target animator colour them.
+    private const int Rope = 0xF4EDE1;
+    private const int HookedTarget = 0xFF9F1C;
 
     private static Dictionary<int, int> CountPixels(byte[] rgba)
     {
