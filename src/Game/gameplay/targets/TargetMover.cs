@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
-using Tolvar.Tools.Sequences;
 
 // Moves its target along a closed path of points (two points: back and forth), from the start,
 // after a delay, or only once the player hooks it; pauses at each point and draws the path.
@@ -26,8 +25,8 @@ public sealed class TargetMover : Component
     [NonSerialized] public int currentObjective = 1;
     [NonSerialized] public bool canMove = true;
 
-    private Sequence? startWait;
-    private Sequence? freezeWait;
+    // Game time at which a waiting target moves again (its start delay or a freeze at a point).
+    private double? resumeAt;
 
     protected override void OnStart()
     {
@@ -40,15 +39,23 @@ public sealed class TargetMover : Component
         }
         if (pathsPositions.Count > 0 && pathsPositions[0] is { } first) t.Position = first.Position;
         if (waitForHook) canMove = false;
-        else if (startDelay > 0f) AllowMoveAfter(startDelay, ref startWait);
+        else if (startDelay > 0f) AllowMoveAfter(startDelay);
     }
 
     // Starts a target that waits for the hook.
     public void OnHooked()
     {
         if (!waitForHook) return;
-        if (startDelay > 0f) AllowMoveAfter(startDelay, ref startWait);
+        if (startDelay > 0f) AllowMoveAfter(startDelay);
         else canMove = true;
+    }
+
+    // A wait ends after the frame's updates, as a sequence's delay would, so the target moves from the next frame on.
+    protected override void OnLateUpdate()
+    {
+        if (resumeAt is not { } at || GameClock.ScaledTime < at) return;
+        resumeAt = null;
+        canMove = true;
     }
 
     protected override void OnUpdate()
@@ -68,7 +75,7 @@ public sealed class TargetMover : Component
                 canMove = false;
                 return;
             }
-            if (targetFreezeDelay > 0f) AllowMoveAfter(targetFreezeDelay, ref freezeWait);
+            if (targetFreezeDelay > 0f) AllowMoveAfter(targetFreezeDelay);
         }
         var toGoal = goal - position;
         var step = toGoal.LengthSquared() > 0f ? Vector3.Normalize(toGoal) * speed * Time.DeltaTime : Vector3.Zero;
@@ -144,12 +151,14 @@ public sealed class TargetMover : Component
         }
     }
 
-    private void AllowMoveAfter(float seconds, ref Sequence? wait)
+    // A wait in game time, kept here rather than in a sequence so a moving target allocates nothing.
+    private void AllowMoveAfter(float seconds)
     {
         canMove = false;
-        wait ??= Sequence.Create().AddDelay(seconds).AddAction(() => canMove = true);
-        if (!wait.IsRunning) wait.Run();
+        resumeAt = GameClock.ScaledTime + seconds;
     }
+
+    private static Quillo.Engine.Time.GameClock GameClock => Quillo.Engine.Hosting.Runtime.Require().Clock;
 
     private static Vector2 Flat(Vector3 point) => new(point.X, point.Y);
 }
