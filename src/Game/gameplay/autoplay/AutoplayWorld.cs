@@ -4,20 +4,25 @@ using Quillo.Engine.Hosting;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Storage;
 using Quillo.Game.App;
+using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Tools.Cache;
 using Tolvar.Tools.Executor;
 using GameMode = LevelsManager.GameMode;
+using PackagedResources = Quillo.Engine.Resources.Resources;
 
 namespace Quillo.Game.Autoplay;
 
-// A fresh headless game for one autoplayed run: the authored game scene settled, 1/60 s frames, the
-// random draws seeded, and its saved data in a folder of its own that goes away with it. Every run
-// of a plan starts from the same state, so a plan plays the same way each time.
+// A fresh headless game for one autoplayed run: the authored game scene past its splash, at the main
+// menu, 1/60 s frames, the random draws seeded, and its saved data in a folder of its own that goes
+// away with it. Every run of a plan starts from the same state, so a plan plays the same way each time.
 public sealed class AutoplayWorld : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
     public const int Seed = 1;
     private const int SettleFrames = 10;
+    // The splash goes at 5 s at the latest.
+    private const int MenuFrames = 420;
+    public const string MainMenuPath = "UI/MainMenuCanvas";
 
     private readonly string? previousDataFolder = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "quillo-autoplay-" + Guid.NewGuid().ToString("N"));
@@ -30,6 +35,8 @@ public sealed class AutoplayWorld : IDisposable
         SavedSettings.Reload();
         DataCache.ForgetMemoryForRestart();
         MainThreadExecutor.DiscardPendingWork();
+        PackagedResources.UnloadUnusedAssets();
+        AchievementsCatalogue.ForgetForRestart();
         PlayerController.ForgetLevel();
         LevelsManager.currentSpawnName = "Spawn";
         EngineRandom.InitState(Seed);
@@ -40,13 +47,18 @@ public sealed class AutoplayWorld : IDisposable
         {
             throw new InvalidOperationException("the game scene did not settle: no level manager with pattern spawners");
         }
+        // A player starts from the main menu, once the splash has gone.
+        if (!Host.RunUntil(() => SceneObject.Find(MainMenuPath) is not null, MenuFrames))
+        {
+            throw new InvalidOperationException("the game scene never showed its main menu");
+        }
     }
 
     public HeadlessHost Host { get; }
 
     public GameManager Hub => GameManager.Instance ?? throw new InvalidOperationException("the game scene has no hub");
 
-    // Asks for a level the way the menu does: the mode's saved level, then the start of the game.
+    // Asks for a level the way the menu's play button does: the mode's saved level, then the start of the game.
     public void StartLevel(GameMode mode, int level)
     {
         var record = Hub.modeManager!.unlockModes[mode];
@@ -61,6 +73,7 @@ public sealed class AutoplayWorld : IDisposable
         Host.Dispose();
         MainThreadExecutor.DiscardPendingWork();
         DataCache.ForgetMemoryForRestart();
+        AchievementsCatalogue.ForgetForRestart();
         PlayerController.ForgetLevel();
         Engine.Logging.EngineLog.CloseFile();
         Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, previousDataFolder);
