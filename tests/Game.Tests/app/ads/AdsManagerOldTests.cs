@@ -218,7 +218,31 @@ public sealed class AdsManagerOldTests : IDisposable
 
         Assert.Equal(4, world.Mode(GameMode.Normal).GetCurrentLevel(true));
         Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.PhysicsStep));
-        Assert.True(world.Hub.uiManager.endGameCanvas is null || world.Hub.uiManager.endGameCanvas.ActiveSelf);
+        Assert.True(world.Hub.uiManager.endGameCanvas!.ActiveSelf);
+    }
+
+    // Five deaths with the rewarded ad loaded bring the skip button; its press plays the ad, and
+    // the ad watched to the end skips the level.
+    [Fact]
+    public void After_five_deaths_the_skip_button_shows_and_an_ad_watched_through_it_skips_the_level()
+    {
+        world.Mode(GameMode.Normal).SetCurrentLevel(3);
+        world.Hub.uiManager!.StartGame(GameMode.Normal);
+        world.RunUntil(() => PlayerController.player is not null, maxFrames: 120);
+        WaitForTheRewardedAd();
+        var screens = world.Hub.uiManager;
+
+        for (var death = 0; death < 5; death++) PlayerController.player!.Respawn(true);
+        world.RunFrames(2);
+        Assert.True(screens.skipButtonAnimator!.GetBool(screens.skipButtonShowKey));
+        screens.skipButtonAnimator.GetComponent<Button>()!.onClick.Invoke();
+        world.RunSeconds(1);
+        Assert.NotNull(Placeholder);
+        world.RunSeconds(4.1);
+
+        Assert.Equal(4, world.Mode(GameMode.Normal).GetCurrentLevel(true));
+        Assert.True(screens.endGameCanvas!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]
