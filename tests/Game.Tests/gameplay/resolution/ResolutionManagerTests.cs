@@ -122,4 +122,18 @@ public sealed class ResolutionManagerTests : IDisposable
         Assert.Equal(QualitySettings.DefaultLevel, QualitySettings.Level);
         Assert.False(SpriteAtlasManager.RequestAtlas("global"));
     }
+
+    [Fact]
+    public void The_game_scene_s_manager_answers_with_its_authored_atlases()
+    {
+        world.Dispose();
+        DeviceInfo.SetSystemMemory(1024);
+        using var game = new TestWorld();
+        var manager = SceneObject.FindObjectOfType<ResolutionManager>()!;
+
+        Assert.False(manager.isHD);
+        Assert.Equal("GlobalLD", Answer("global_sprites")?.Name);
+        Assert.Equal("InGame", Answer("Hazards")?.Name);
+        Assert.NotNull(manager.InGame!.GetSprite("Rope"));
+    }
 }
