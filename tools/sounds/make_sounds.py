@@ -123,10 +123,11 @@ def cannon():
     return mix((thump, 0.8), (blast, 0.5))
 
 
-def death():
-    length = 0.55
-    fall = shaped(render(length, sweep(620, 140, length, wave=lambda p: square(p, 0.3))), length, release=0.08)
-    return mix((fall, 0.3))
+def spawn():
+    length = 0.32
+    rise = shaped(render(length, sweep(260, 820, length, wave=triangle)), length, attack=0.01, release=0.06)
+    puff = shaped(render(0.12, noise(4, 0.7)), 0.12, attack=0.002)
+    return mix((rise, 0.45), (puff, 0.3))
 
 
 def finish():
@@ -139,18 +140,6 @@ def finish():
 
 def coin():
     return mix((notes([(987.77, 0.07), (1318.5, 0.22)], wave=square), 0.22))
-
-
-def countdown():
-    return mix((notes([(660.0, 0.16)], wave=sine), 0.6))
-
-
-def go():
-    return mix((notes([(990.0, 0.4)], wave=sine), 0.6), (notes([(1485.0, 0.4)], wave=sine), 0.2))
-
-
-def click():
-    return mix((shaped(render(0.035, sweep(1800, 900, 0.035)), 0.035, attack=0.001, release=0.01), 0.5))
 
 
 def music():
@@ -182,12 +171,9 @@ CLIPS = {
     "Release": release,
     "Bump": bump,
     "Cannon": cannon,
-    "Death": death,
+    "Spawn": spawn,
     "Finish": finish,
     "Coin": coin,
-    "Countdown": countdown,
-    "Go": go,
-    "Click": click,
     "Music": music,
 }
 

@@ -70,7 +70,8 @@ public static class Resources
         return found;
     }
 
-    // Drops the cache; assets still referenced by the game stay alive, the rest can be collected.
+    // Drops the cache; the rest can be collected. Assets still referenced by the game stay alive, and
+    // loading one again answers that same asset while its file is unchanged.
     public static IAsyncWork UnloadUnusedAssets()
     {
         packaged.Forget();
@@ -101,6 +102,8 @@ public static class Resources
     // The packaged "resources" folder, looked up anew on every read since tests move it.
     private sealed class PackagedSource : ResourceSource
     {
+        protected override bool RevivesReleasedAssets => true;
+
         public override string Describe(string file) => Folder + "/" + file;
 
         protected override string? OpenFile(string file) =>

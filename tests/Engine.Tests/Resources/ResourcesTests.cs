@@ -1,3 +1,4 @@
+using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Tests.Content;
@@ -55,9 +56,25 @@ public sealed class ResourcesTests : IDisposable
 
         Assert.True(release.IsDone);
         Assert.Equal(1f, release.Progress);
-        var second = PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning");
-        Assert.NotNull(second);
-        Assert.NotSame(first, second);
+        // Still held by the game, and its file unchanged: the same asset, not a second copy.
+        Assert.Same(first, PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning"));
+        var file = Path.Combine(folder.Root, "resources", "KerrowData", "PinballTuning.json");
+        File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddSeconds(5));
+        PackagedResources.UnloadUnusedAssets();
+        var changed = PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning");
+        Assert.NotNull(changed);
+        Assert.NotSame(first, changed);
+    }
+
+    [Fact]
+    public void A_new_world_loads_its_assets_afresh()
+    {
+        var first = PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning");
+        PackagedResources.UnloadUnusedAssets();
+
+        using var next = new HeadlessHost();
+
+        Assert.NotSame(first, PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning"));
     }
 
     [Fact]

@@ -172,6 +172,58 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("consent_key_cache", saved);
     }
 
+    // Level 1 mid-swing, hooked a quarter second into the hold after rolling off the start ramp: the
+    // rope and the player in their colours, the drop shadows of the player and the targets, the
+    // clouds dissolved into the top of the sky and the rippling sea along the bottom.
+    [WindowFact]
+    public void A_level_mid_swing_shows_the_rope_the_shadows_the_clouds_and_the_sea()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "swing.script");
+        File.WriteAllText(script, """
+            +0 wait MainMenuCanvas 900
+            +40 tap 540 1150
+            +0 wait Shadow 300
+            +150 press 540 1100
+            +48 shot shots/swing.png
+            +1 release 540 1100
+            +1 quit
+            """);
+
+        var (exitCode, output) = RunGame("--input-script", script);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        Assert.DoesNotContain("input script stopped", output);
+        var image = Load(Path.Combine(folder, "shots", "swing.png"), output);
+        Assert.True(CountNear(image, Rope, top: 0, bottom: 1920) > 300, "no rope on screen");
+        Assert.True(CountNear(image, Player, top: 0, bottom: 1920) > 1_000, "no player on screen");
+        Assert.True(CountNear(image, SkyInShadow, top: 0, bottom: 1700) > 1_500, "no drop shadows on the sky");
+        Assert.True(CountNear(image, 0xFFFFFF, top: 0, bottom: 480, tolerance: 40) > 5_000, "no clouds at the top of the sky");
+        var sea = Pixel(image, 540, 1890);
+        Assert.True(sea.B > sea.R + 60 && sea.G < 0xAC, $"no sea along the bottom, found {sea}");
+        Assert.True(CountColours(Band(image, 1780, 1920), limit: 40) >= 40, "the sea is flat: no depth shading or ripples");
+    }
+
+    private const int Rope = 0xF4EDE1;
+
+    // The sky under a drop shadow (the shadow material, #1B3A5A at 35 %, as the window blends it).
+    private const int SkyInShadow = 0x3B668D;
+
+    private static int CountNear(ImageResult image, int colour, int top, int bottom, int tolerance = 12)
+    {
+        var (r, g, b) = (colour >> 16, (colour >> 8) & 0xFF, colour & 0xFF);
+        var count = 0;
+        for (var i = top * image.Width * 4; i < bottom * image.Width * 4; i += 4)
+        {
+            var data = image.Data;
+            if (Math.Abs(data[i] - r) + Math.Abs(data[i + 1] - g) + Math.Abs(data[i + 2] - b) <= tolerance) count++;
+        }
+        return count;
+    }
+
+    private static byte[] Band(ImageResult image, int top, int bottom) => image.Data[(top * image.Width * 4)..(bottom * image.Width * 4)];
+
     private static ImageResult Load(string path, string output)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}:\n{output}");

@@ -42,4 +42,19 @@ public sealed class GameSceneEffectsTests : IDisposable
         Assert.NotNull(sea.SplashEnterTemplate);
         Assert.Empty(world.Logged(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_level_colours_tint_the_one_shadow_material_every_shadow_draws_with()
+    {
+        var colours = world.Hub.colorChanger!;
+        var shared = Quillo.Engine.Resources.Resources.Load<Material>("Materials/Shadow")!;
+
+        colours.SetLevelColor(0, true);
+        Assert.Same(shared, colours.shadowsMaterial);
+        Assert.Equal(new Color(0x1B, 0x3A, 0x5A, 0x59), shared.Color);
+        colours.SetChallengeColor();
+        Assert.Equal(new Color(0x0E, 0x0F, 0x1A, 0x66), shared.Color);
+        var player = Quillo.Engine.Resources.Resources.Load<SceneObject>("Player/BasicPlayer")!;
+        Assert.Same(shared, player.GetComponent<SpriteShadow>()!.ShadowMaterial);
+    }
 }

@@ -89,6 +89,7 @@ public sealed class ResolutionManagerTests : IDisposable
         Assert.Same(hd, Answer("global"));
     }
 
+    // Unloaded, a file changed since is read again; until then the cached asset answers.
     [Fact]
     public void A_frame_after_an_atlas_request_the_assets_no_longer_used_are_unloaded()
     {
@@ -96,6 +97,8 @@ public sealed class ResolutionManagerTests : IDisposable
         resources.AddFile("Console/Switches", "{\"type\":\"ConsoleTagEnablerObject\"}");
         StartOn(4096);
         var loaded = EngineResources.Load<Tolvar.Tools.Logging.ConsoleTagEnablerObject>("Console/Switches");
+        var file = Path.Combine(resources.Root, EngineResources.Folder, "Console", "Switches.json");
+        File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddSeconds(5));
 
         Answer("global");
         Assert.Same(loaded, EngineResources.Load<Tolvar.Tools.Logging.ConsoleTagEnablerObject>("Console/Switches"));
@@ -118,5 +121,19 @@ public sealed class ResolutionManagerTests : IDisposable
         DeviceInfo.ReportLowMemory();
         Assert.Equal(QualitySettings.DefaultLevel, QualitySettings.Level);
         Assert.False(SpriteAtlasManager.RequestAtlas("global"));
+    }
+
+    [Fact]
+    public void The_game_scene_s_manager_answers_with_its_authored_atlases()
+    {
+        world.Dispose();
+        DeviceInfo.SetSystemMemory(1024);
+        using var game = new TestWorld();
+        var manager = SceneObject.FindObjectOfType<ResolutionManager>()!;
+
+        Assert.False(manager.isHD);
+        Assert.Equal("GlobalLD", Answer("global_sprites")?.Name);
+        Assert.Equal("InGame", Answer("Hazards")?.Name);
+        Assert.NotNull(manager.InGame!.GetSprite("Rope"));
     }
 }
