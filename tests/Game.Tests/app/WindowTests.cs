@@ -205,6 +205,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(CountColours(Band(image, 1780, 1920), limit: 40) >= 40, "the sea is flat: no depth shading or ripples");
     }
 
+    // The rope, as the player template colours it.
     private const int Rope = 0xF4EDE1;
 
     // The sky under a drop shadow (the shadow material, #1B3A5A at 35 %, as the window blends it).
@@ -356,8 +357,7 @@ public sealed class WindowTests : IDisposable
     private const int Sky = 0x5CACE2;
     private const int Wall = 0x2B3A55;
     private const int Player = 0xFF7A45;
-    // The rope and a hooked target, as the player template and the target animator colour them.
-    private const int Rope = 0xF4EDE1;
+    // A hooked target, as the target animator colours it.
     private const int HookedTarget = 0xFF9F1C;
 
     private static Dictionary<int, int> CountPixels(byte[] rgba)
