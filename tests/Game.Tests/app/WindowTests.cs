@@ -1,5 +1,6 @@
-using System.Diagnostics;
 using StbImageSharp;
+using Quillo.Game.Tests.App.Window;
+using static Quillo.Game.Tests.App.Window.Screenshots;
 
 namespace Quillo.Game.Tests.App;
 
@@ -7,14 +8,15 @@ namespace Quillo.Game.Tests.App;
 // there must not take the test run with it) and checks the frame it wrote.
 public sealed class WindowTests : IDisposable
 {
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
+    private readonly GameProcess game = new();
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "quillo-window-" + Guid.NewGuid().ToString("N"));
+    private string folder => game.Folder;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => game.Dispose();
+
+    private (int ExitCode, string Output) RunGame(params string[] args) => game.Run(args);
+
+    private (int ExitCode, string Output) RunGame(Dictionary<string, string> environment, params string[] args) => game.Run(environment, args);
 
     [WindowFact]
     public void The_game_opens_its_window_and_writes_a_design_size_screenshot()
@@ -46,18 +48,6 @@ public sealed class WindowTests : IDisposable
         AssertNear(Pixel(image, 540, 480), (250, 210, 90));
         AssertNear(Pixel(image, 360, 1660), (90, 200, 140));
         Assert.True(CountColours(image.Data, limit: 64) >= 64, "the scene should show many colours (trail, sparks, text)");
-    }
-
-    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
-    {
-        var i = (y * image.Width + x) * 4;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
-    private static void AssertNear((int R, int G, int B) actual, (int R, int G, int B) expected)
-    {
-        var distance = Math.Abs(actual.R - expected.R) + Math.Abs(actual.G - expected.G) + Math.Abs(actual.B - expected.B);
-        Assert.True(distance < 30, $"expected about {expected}, found {actual}");
     }
 
     // The game as a player meets it, driven by an input script through the real binary: the logo,
@@ -211,26 +201,6 @@ public sealed class WindowTests : IDisposable
     // The sky under a drop shadow (the shadow material, #1B3A5A at 35 %, as the window blends it).
     private const int SkyInShadow = 0x3B668D;
 
-    private static int CountNear(ImageResult image, int colour, int top, int bottom, int tolerance = 12)
-    {
-        var (r, g, b) = (colour >> 16, (colour >> 8) & 0xFF, colour & 0xFF);
-        var count = 0;
-        for (var i = top * image.Width * 4; i < bottom * image.Width * 4; i += 4)
-        {
-            var data = image.Data;
-            if (Math.Abs(data[i] - r) + Math.Abs(data[i + 1] - g) + Math.Abs(data[i + 2] - b) <= tolerance) count++;
-        }
-        return count;
-    }
-
-    private static byte[] Band(ImageResult image, int top, int bottom) => image.Data[(top * image.Width * 4)..(bottom * image.Width * 4)];
-
-    private static ImageResult Load(string path, string output)
-    {
-        Assert.True(File.Exists(path), $"no screenshot at {path}:\n{output}");
-        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-    }
-
     // A pixel of the menu as it shows under the privacy page's dim backdrop.
     private static (int R, int G, int B) Dimmed(ImageResult under, int x, int y)
     {
@@ -246,12 +216,12 @@ public sealed class WindowTests : IDisposable
     public void The_mouse_in_the_window_hooks_the_player_to_a_target()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
-        Assert.True(CanRun("xdotool", "version"), "xdotool is needed to move the window's mouse: install it (.ci/run does)");
+        Assert.True(GameProcess.CanRun("xdotool", "version"), "xdotool is needed to move the window's mouse: install it (.ci/run does)");
         var screenshot = Path.Combine(folder, "shots", "hooked.png");
         var mouse = Task.Run(() => PressAndHold(clicksFrom: 2.5, holdFrom: 12.5));
 
         var (exitCode, output) = RunGame("--frames", "900", "--screenshot", screenshot);
-        mouse.Wait(Deadline);
+        mouse.Wait(GameProcess.Deadline);
 
         Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
         var pixels = CountPixels(ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlueAlpha).Data);
@@ -262,41 +232,19 @@ public sealed class WindowTests : IDisposable
     // Seconds count from the moment the window shows.
     private static void PressAndHold(double clicksFrom, double holdFrom)
     {
-        if (!CanRun("xdotool", "search", "--sync", "--onlyvisible", "--name", "Quillo")) return;
+        if (!GameProcess.CanRun("xdotool", "search", "--sync", "--onlyvisible", "--name", "Quillo")) return;
         var shown = DateTime.UtcNow;
-        CanRun("xdotool", "search", "--onlyvisible", "--name", "Quillo", "mousemove", "--window", "%1", "270", "550");
+        GameProcess.CanRun("xdotool", "search", "--onlyvisible", "--name", "Quillo", "mousemove", "--window", "%1", "270", "550");
         double Seconds() => (DateTime.UtcNow - shown).TotalSeconds;
         while (Seconds() < clicksFrom) Thread.Sleep(50);
         while (Seconds() < holdFrom)
         {
-            CanRun("xdotool", "mousedown", "1");
+            GameProcess.CanRun("xdotool", "mousedown", "1");
             Thread.Sleep(400);
-            CanRun("xdotool", "mouseup", "1");
+            GameProcess.CanRun("xdotool", "mouseup", "1");
             Thread.Sleep(200);
         }
-        CanRun("xdotool", "mousedown", "1");
-    }
-
-    private static bool CanRun(string program, params string[] args)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in args) start.ArgumentList.Add(arg);
-            using var process = Process.Start(start);
-            if (process is null) return false;
-            process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-            {
-                process.Kill();
-                return false;
-            }
-            return process.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
+        GameProcess.CanRun("xdotool", "mousedown", "1");
     }
 
     // Refused before any window opens, so it needs no display.
@@ -309,75 +257,10 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("--frames needs a whole number", output);
     }
 
-    private (int ExitCode, string Output) RunGame(params string[] args) => RunGame(new Dictionary<string, string>(), args);
-
-    // environment: variables set for the game's process only (its region, say).
-    private (int ExitCode, string Output) RunGame(Dictionary<string, string> environment, params string[] args)
-    {
-        // The game project's build output is copied next to the tests, with its runtime settings.
-        var game = typeof(Program).Assembly.Location;
-        Assert.True(File.Exists(Path.ChangeExtension(game, ".runtimeconfig.json")), "no runtime settings next to " + game);
-        Directory.CreateDirectory(folder);
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            WorkingDirectory = folder,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(game);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["QUILLO_DATA_DIR"] = Path.Combine(folder, "data");
-        foreach (var (name, value) in environment) start.Environment[name] = value;
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Deadline))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the game did not end within {Deadline.TotalSeconds} s:\n{stdout.Result}{stderr.Result}");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    // The same dotnet that runs the tests runs the game.
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
     // The colours of the game scene's camera, the patterns' walls and the player template.
     private const int Sky = 0x5CACE2;
     private const int Wall = 0x2B3A55;
     private const int Player = 0xFF7A45;
     // A hooked target, as the target animator colours it.
     private const int HookedTarget = 0xFF9F1C;
-
-    private static Dictionary<int, int> CountPixels(byte[] rgba)
-    {
-        var counts = new Dictionary<int, int>();
-        for (var i = 0; i + 3 < rgba.Length; i += 4)
-        {
-            var colour = rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2];
-            counts[colour] = counts.GetValueOrDefault(colour) + 1;
-        }
-        return counts;
-    }
-
-    private static int CountColours(byte[] rgba, int limit)
-    {
-        var seen = new HashSet<int>();
-        for (var i = 0; i + 3 < rgba.Length && seen.Count < limit; i += 4)
-        {
-            seen.Add(BitConverter.ToInt32(rgba, i));
-        }
-        return seen.Count;
-    }
 }

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+
+namespace Quillo.Game.Tests.App.Window;
+
+// Runs the real game binary in its own process (raylib wants a thread of its own, and a crash there
+// must not take the test run with it), in a folder of its own that holds its saved data and
+// screenshots and goes away with it.
+public sealed class GameProcess : IDisposable
+{
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
+
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "quillo-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+    }
+
+    public (int ExitCode, string Output) Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    // environment: variables set for the game's process only (its region, say).
+    public (int ExitCode, string Output) Run(Dictionary<string, string> environment, params string[] args)
+    {
+        // The game project's build output is copied next to the tests, with its runtime settings.
+        var game = typeof(Program).Assembly.Location;
+        Assert.True(File.Exists(Path.ChangeExtension(game, ".runtimeconfig.json")), "no runtime settings next to " + game);
+        Directory.CreateDirectory(Folder);
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            WorkingDirectory = Folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(game);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["QUILLO_DATA_DIR"] = Path.Combine(Folder, "data");
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Deadline))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not end within {Deadline.TotalSeconds} s:\n{stdout.Result}{stderr.Result}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    // Writes an input script into the game's folder and gives its path.
+    public string WriteScript(string name, string text)
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    // Runs another program (xdotool, say) to its end; false when it is missing, fails or hangs.
+    public static bool CanRun(string program, params string[] args)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in args) start.ArgumentList.Add(arg);
+            using var process = Process.Start(start);
+            if (process is null) return false;
+            process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+            {
+                process.Kill();
+                return false;
+            }
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    // The same dotnet that runs the tests runs the game.
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}
