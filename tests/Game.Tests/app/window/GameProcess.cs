@@ -9,6 +9,10 @@ public sealed class GameProcess : IDisposable
 {
     public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
 
+    // How long one run may take before it counts as hung; a long scripted play on a busy machine,
+    // which may draw at half its frame rate, wants more.
+    public TimeSpan TimeLimit { get; init; } = Deadline;
+
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "quillo-window-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -40,11 +44,11 @@ public sealed class GameProcess : IDisposable
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Deadline))
+        if (!process.WaitForExit(TimeLimit))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail($"the game did not end within {Deadline.TotalSeconds} s:\n{stdout.Result}{stderr.Result}");
+            Assert.Fail($"the game did not end within {TimeLimit.TotalSeconds} s:\n{stdout.Result}{stderr.Result}");
         }
         process.WaitForExit();
         return (process.ExitCode, stdout.Result + stderr.Result);

@@ -18,7 +18,8 @@ public sealed class SkipWindowTests : IDisposable
     private const int SkipTop = 1700;
     private const int SkipBottom = 1860;
 
-    private readonly GameProcess game = new();
+    // About 1,700 frames: 28 s at the game's 60 frames a second, twice that on a loaded machine.
+    private readonly GameProcess game = new() { TimeLimit = TimeSpan.FromSeconds(120) };
 
     public void Dispose() => game.Dispose();
 
@@ -42,7 +43,10 @@ public sealed class SkipWindowTests : IDisposable
             +1 quit
             """);
 
-        var (exitCode, output) = game.Run("--input-script", script);
+        // A region outside Europe: no consent pop-up comes over the main menu's play button.
+        var american = new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8" };
+
+        var (exitCode, output) = game.Run(american, "--input-script", script);
 
         Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
         Assert.DoesNotContain("input script stopped", output);
