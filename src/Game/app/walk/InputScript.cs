@@ -12,6 +12,10 @@ namespace Quillo.Game.App;
 //   +2 key back                 a key pressed and released in one frame
 //   +1 shot shots/menu.png      a screenshot of that frame
 //   +0 wait MainMenuCanvas 600  holds the script until the object is active (600 frames at most)
+//   +40 plan Normal 1           plays the autoplayer's stored plan of that level: holds the script
+//                               (a few frames at most) until a level may start on the footing the
+//                               plan was found on; the step after it, at +0, starts the level (a tap
+//                               on Play) and the plan's swings count from that frame
 //   +60 quit                    ends the run
 // Positions are in design pixels (1080x1920, y down).
 public sealed class InputScript
@@ -95,12 +99,20 @@ public sealed class InputScript
                 problem = arguments.Length is 1 or 2 && (arguments.Length == 1 || int.TryParse(arguments[1], NumberStyles.None, CultureInfo.InvariantCulture, out limit)) ? null : "wait takes an object name and, at will, a number of frames";
                 step = new InputScriptStep(when, relative, InputScriptAction.Wait, Text: problem is null ? arguments[0] : "", Frames: limit);
                 break;
+            case "plan":
+                var mode = LevelsManager.GameMode.Normal;
+                var level = 0;
+                problem = arguments.Length == 2 && Enum.TryParse(arguments[0], ignoreCase: false, out mode) && Enum.IsDefined(mode)
+                    && int.TryParse(arguments[1], NumberStyles.None, CultureInfo.InvariantCulture, out level) && level >= 1
+                    ? null : "plan takes a mode (Normal, Challenge, Race) and a level from 1";
+                step = new InputScriptStep(when, relative, InputScriptAction.Plan, Mode: mode, Level: level);
+                break;
             case "quit":
                 problem = arguments.Length == 0 ? null : "quit takes nothing";
                 step = new InputScriptStep(when, relative, InputScriptAction.Quit);
                 break;
             default:
-                return $"unknown action '{words[1]}' (press, release, tap, key, shot, wait, quit)";
+                return $"unknown action '{words[1]}' (press, release, tap, key, shot, wait, plan, quit)";
         }
         if (problem is not null) return problem;
         steps.Add(step);

@@ -9,5 +9,6 @@ public enum InputScriptAction
     Key,
     Shot,
     Wait,
+    Plan,
     Quit,
 }

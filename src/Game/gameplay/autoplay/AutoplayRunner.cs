@@ -42,7 +42,8 @@ public static class AutoplayRunner
         return watcher.Result(AutoplayOutcome.OutOfFrames, maxFrames, frames);
     }
 
-    private static List<(int Frame, bool Press)> Schedule(IReadOnlyList<AutoplaySwing> swings)
+    // The presses and releases of the swings in the order they are due, frames counted from the level's start.
+    public static List<(int Frame, bool Press)> Schedule(IReadOnlyList<AutoplaySwing> swings)
     {
         var inputs = new List<(int Frame, bool Press)>();
         foreach (var swing in swings)

@@ -3,6 +3,7 @@ using Quillo.Engine.Device;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Storage;
+using Quillo.Engine.Time;
 using Quillo.Game.App;
 using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Tools.Cache;
@@ -56,11 +57,26 @@ public sealed class AutoplayWorld : IDisposable
 
     public HeadlessHost Host { get; }
 
+    // Frames of 1/60 s and physics steps of 0.02 s come back in step every six frames, and a plan only
+    // replays from the point of that cycle it was found at: a level starts when the frames before it
+    // owe the physics one frame's time, right after the one frame in six that runs no step.
+    public const int PhysicsCycleFrames = 6;
+
+    public static bool IsPlanStart(double physicsTimeOwed) => Math.Abs(physicsTimeOwed - FrameSeconds) < 1e-4;
+
+    // Between frames: the time the next frame's physics steps start from.
+    public static double PhysicsTimeOwed(GameClock clock) => clock.ScaledTime - clock.PhysicsTime;
+
     public GameManager Hub => GameManager.Instance ?? throw new InvalidOperationException("the game scene has no hub");
 
-    // Asks for a level the way the menu's play button does: the mode's saved level, then the start of the game.
+    // Asks for a level the way the menu's play button does: the mode's saved level, then the start of
+    // the game, on the footing plans count from.
     public void StartLevel(GameMode mode, int level)
     {
+        if (!Host.RunUntil(() => IsPlanStart(PhysicsTimeOwed(Host.Runtime.Clock)), PhysicsCycleFrames))
+        {
+            throw new InvalidOperationException("the physics clock never came to the point levels are started at");
+        }
         var record = Hub.modeManager!.unlockModes[mode];
         record.SetCurrentLevel(level);
         Hub.uiManager!.StartGame(mode);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillo.Engine.Device;
 using Quillo.Engine.Input;
 using Quillo.Game.App;
+using Quillo.Game.Autoplay;
 
 namespace Quillo.Game.Tests.App.Walk;
 
@@ -19,6 +20,7 @@ public sealed class InputScriptTests
             +1 key back
             +0 wait MainMenuCanvas 600
             +1 shot shots/menu.png
+            +5 plan Challenge 3
             +60 quit
             """;
 
@@ -33,6 +35,7 @@ public sealed class InputScriptTests
                 new InputScriptStep(1, true, InputScriptAction.Key, Key: Key.Back),
                 new InputScriptStep(0, true, InputScriptAction.Wait, Text: "MainMenuCanvas", Frames: 600),
                 new InputScriptStep(1, true, InputScriptAction.Shot, Text: "shots/menu.png"),
+                new InputScriptStep(5, true, InputScriptAction.Plan, Mode: LevelsManager.GameMode.Challenge, Level: 3),
                 new InputScriptStep(60, true, InputScriptAction.Quit),
             ],
             script.Steps);
@@ -45,6 +48,10 @@ public sealed class InputScriptTests
     [InlineData("5 key hyper", "line 1: key takes one key name")]
     [InlineData("5 shot menu.jpg", "line 1: shot takes one file name ending in .png")]
     [InlineData("seed x", "line 1: seed takes one whole number")]
+    [InlineData("5 plan Normal", "line 1: plan takes a mode (Normal, Challenge, Race) and a level from 1")]
+    [InlineData("5 plan Sideways 1", "line 1: plan takes a mode")]
+    [InlineData("5 plan normal 1", "line 1: plan takes a mode")]
+    [InlineData("5 plan Normal 0", "line 1: plan takes a mode")]
     [InlineData("50 tap 1 2\n40 tap 1 2", "step 2 is due at frame 40, before the step before it")]
     [InlineData("5 wait Menu\n90 tap 1 2", "step 2 follows a wait: its frame is +N after the line before")]
     public void A_broken_script_is_refused_with_the_line_and_the_reason(string text, string reason)
@@ -54,49 +61,114 @@ public sealed class InputScriptTests
         Assert.Contains(reason, error);
     }
 
-    // The same path the window takes: the script in place of the mouse, from the logo on.
+    // The walk the window plays, headless: every screenshot shows its page, and the stored plan,
+    // started by the tap on Play, wins Normal level 1 on the frame it won it when it was found.
     [Fact]
-    public void A_scripted_walk_goes_from_the_logo_to_the_menu_a_level_the_pause_and_the_shop_and_ends_the_run()
+    public void The_scripted_walk_wins_level_1_by_its_plan_and_shows_each_page_at_its_screenshot()
     {
-        const string text = """
-            30 shot logo.png
-            +0 wait MainMenuCanvas 600
-            +5 shot menu.png
-            +1 tap 540 1150
-            +60 shot game.png
-            +1 key back
-            +5 shot pause.png
-            +1 key back
-            +5 tap 975 125
-            +5 tap 540 1130
-            +5 shot home.png
-            +1 tap 305 1750
-            +5 shot shop.png
-            +1 key back
-            +5 quit
-            """;
-        Assert.True(InputScript.TryParse(text, out var script, out var error), error);
         using var world = new TestWorld(loadGameScene: false);
-        var player = InputScriptPlayer.Install(script, world.Host.Runtime);
+        var player = PlayScript(world, WalkScript.Text);
         GameScenes.Start();
         var pages = new Dictionary<string, string[]>();
+        var levels = new Dictionary<string, int?>();
         var seen = 0;
+        int? started = null;
+        int? finished = null;
+        var endText = "";
 
         world.RunUntil(() =>
         {
-            if (world.Host.Screenshots.Count > seen) pages[world.Host.Screenshots[seen++]] = ShownPages();
+            started ??= TestWorld.Find("UI/InGameCanvas") is not null ? world.Frame : null;
+            if (finished is null && PlayerController.player is { finished: true }) finished = world.Frame;
+            if (world.Host.Screenshots.Count > seen)
+            {
+                var shot = Path.GetFileNameWithoutExtension(world.Host.Screenshots[seen++]);
+                pages[shot] = ShownPages();
+                levels[shot] = GameManager.Instance?.modeManager?.unlockModes[LevelsManager.GameMode.Normal].GetCurrentLevel(false);
+                if (shot == "end") endText = world.Screens.endText?.text ?? "";
+            }
             return AppInfo.IsQuitRequested;
-        }, maxFrames: 900);
+        }, maxFrames: 2400);
 
         Assert.Null(player.Failure);
         Assert.True(player.IsFinished);
-        Assert.Equal(["logo.png", "menu.png", "game.png", "pause.png", "home.png", "shop.png"], world.Host.Screenshots);
-        Assert.Equal([], pages["logo.png"]);
-        Assert.Equal(["MainMenuCanvas"], pages["menu.png"]);
-        Assert.Equal(["InGameCanvas"], pages["game.png"]);
-        Assert.Equal(["InGameCanvas", "PauseCanvas"], pages["pause.png"]);
-        Assert.Equal(["MainMenuCanvas"], pages["home.png"]);
-        Assert.Equal(["ShopCanvas"], pages["shop.png"]);
+        Assert.Equal(WalkScript.Shots, world.Host.Screenshots.Select(Path.GetFileNameWithoutExtension));
+        Assert.Equal(AutoplayPlan.Load(LevelsManager.GameMode.Normal, 1)!.FinishFrame, finished - started);
+        Assert.Equal([], pages["logo"]);
+        Assert.Equal([], pages["splash"]);
+        Assert.Equal(["MainMenuCanvas"], pages["menu"]);
+        Assert.Equal(["MainMenuCanvas"], pages["privacy"]);
+        Assert.Equal(["InGameCanvas"], pages["level1"]);
+        Assert.Equal(["InGameCanvas"], pages["cleared"]);
+        Assert.Equal(["EndGameCanvas"], pages["end"]);
+        Assert.StartsWith("Level 1 / ", endText);
+        Assert.Equal(["InGameCanvas"], pages["level2"]);
+        Assert.Equal([1, 2], new[] { levels["level1"], levels["level2"] });
+        Assert.Equal(["InGameCanvas", "PauseCanvas"], pages["pause"]);
+        Assert.Equal(["ShopCanvas"], pages["shop"]);
+        Assert.Equal(["MainMenuCanvas"], pages["home"]);
+    }
+
+    // Frames and physics steps come back in step every six frames: Play tapped at any point of that
+    // cycle, the plan holds to the point it was found at and wins on its own frame.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_plan_wins_its_level_on_its_own_frame_wherever_in_the_physics_cycle_it_is_due(int later)
+    {
+        var plan = AutoplayPlan.Load(LevelsManager.GameMode.Normal, 1)!;
+        using var world = new TestWorld();
+        var player = PlayScript(world, $"+0 wait MainMenuCanvas 600\n+{40 + later} plan Normal 1\n+0 tap 540 1150\n+0 wait EndGameCanvas 1200\n+1 quit");
+        int? due = null;
+        int? started = null;
+        int? finished = null;
+
+        world.RunUntil(() =>
+        {
+            // The wait ends in the frame after the one that showed the menu.
+            due ??= TestWorld.Find("UI/MainMenuCanvas") is not null ? world.Frame + 1 + 40 + later : null;
+            started ??= TestWorld.Find("UI/InGameCanvas") is not null ? world.Frame : null;
+            if (finished is null && PlayerController.player is { finished: true }) finished = world.Frame;
+            return AppInfo.IsQuitRequested;
+        }, maxFrames: 1800);
+
+        Assert.Null(player.Failure);
+        Assert.InRange(started!.Value - due!.Value, 0, AutoplayWorld.PhysicsCycleFrames - 1);
+        Assert.Equal(plan.FinishFrame, finished - started);
+    }
+
+    [Theory]
+    [InlineData("+5 plan Normal 99\n+0 tap 540 1150", "no stored plan for Normal 99")]
+    [InlineData("+5 plan Normal 1\n+1 tap 540 1150", "the level of the plan Normal 1 did not start in the plan's first frame")]
+    [InlineData("+5 plan Normal 1\n+0 tap 60 60", "the level of the plan Normal 1 did not start in the plan's first frame")]
+    [InlineData("+5 plan Normal 2\n+0 tap 540 1150", "the plan is for Normal 2, but Normal 1 started")]
+    [InlineData("+5 plan Normal 1\n+0 tap 540 1150\n+30 plan Normal 1", "a plan is still playing when the plan of Normal 1 is due")]
+    public void A_plan_that_cannot_play_its_level_stops_the_script_and_the_run(string steps, string reason)
+    {
+        using var world = new TestWorld();
+        var player = PlayScript(world, "+0 wait MainMenuCanvas 600\n" + steps + "\n+900 quit");
+
+        world.RunUntil(() => AppInfo.IsQuitRequested, maxFrames: 900);
+
+        Assert.Contains(reason, player.Failure);
+        Assert.True(player.IsFinished);
+    }
+
+    [Fact]
+    public void A_plan_due_while_the_game_clock_stands_still_stops_the_script()
+    {
+        using var world = new TestWorld(loadGameScene: false);
+        var player = PlayScript(world, "1 plan Normal 1\n+0 tap 540 1150");
+        world.Host.Runtime.Clock.TimeScale = 0f;
+
+        world.RunFrames(AutoplayWorld.PhysicsCycleFrames + 1);
+
+        Assert.Equal("the physics clock did not come to the point plans start at (is the game paused?)", player.Failure);
+        Assert.True(AppInfo.IsQuitRequested);
     }
 
     [Fact]
@@ -111,6 +183,12 @@ public sealed class InputScriptTests
         Assert.Equal("'Nowhere' was not shown within 30 frames", player.Failure);
         Assert.True(AppInfo.IsQuitRequested);
         Assert.Empty(world.Host.Screenshots);
+    }
+
+    private static InputScriptPlayer PlayScript(TestWorld world, string text)
+    {
+        Assert.True(InputScript.TryParse(text, out var script, out var error), error);
+        return InputScriptPlayer.Install(script, world.Host.Runtime);
     }
 
     private static string[] ShownPages() =>
