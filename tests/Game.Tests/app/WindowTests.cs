@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Quillo.Game.Tests.App.Walk;
 using Quillo.Game.Tests.App.Window;
 using static Quillo.Game.Tests.App.Window.Screenshots;
 
@@ -50,43 +51,26 @@ public sealed class WindowTests : IDisposable
         Assert.True(CountColours(image.Data, limit: 64) >= 64, "the scene should show many colours (trail, sparks, text)");
     }
 
-    // The game as a player meets it, driven by an input script through the real binary: the logo,
-    // the splash, the main menu with its settings and privacy page, Normal level 1, the pause page,
-    // home, the skin shop and home again. Every screen is written and checked by its own colours.
+    // The game as a player meets it, driven by the walk's input script through the real binary: the
+    // logo, the splash, the main menu with its settings and privacy page, Normal level 1 swung to its
+    // finish through the pointer by the autoplayer's stored plan, "Level Cleared", the end screen,
+    // the next level, its pause page, the skin shop and home. Every screen is written and checked by
+    // its own colours.
     [WindowFact]
-    public void A_scripted_walk_shows_every_screen_from_the_logo_to_the_shop()
+    public void A_scripted_walk_wins_level_1_and_shows_every_screen_from_the_logo_to_the_shop()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
-        Directory.CreateDirectory(folder);
-        var script = Path.Combine(folder, "walk.script");
-        File.WriteAllText(script, """
-            30 shot shots/logo.png
-            +0 wait Splash 300
-            +30 shot shots/splash.png
-            +0 wait MainMenuCanvas 600
-            +40 shot shots/menu.png
-            +1 tap 905 1750
-            +20 tap 670 1750
-            +30 shot shots/privacy.png
-            +1 tap 540 1360
-            +5 tap 540 1150
-            +120 shot shots/level1.png
-            +1 tap 975 125
-            +30 shot shots/pause.png
-            +1 tap 540 1130
-            +20 tap 305 1750
-            +30 shot shots/shop.png
-            +1 key back
-            +20 shot shots/home.png
-            +1 quit
-            """);
+        // About 1,900 frames: 32 s at 60 frames a second, near 2 minutes seen on a machine loaded twice over.
+        using var walk = new GameProcess { TimeLimit = TimeSpan.FromMinutes(3) };
+        var script = walk.WriteScript("walk.script", WalkScript.Text);
+        // A region outside Europe: no consent pop-up comes over the main menu's play button.
+        var american = new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8" };
 
-        var (exitCode, output) = RunGame("--input-script", script);
+        var (exitCode, output) = walk.Run(american, "--input-script", script);
 
         Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
         Assert.DoesNotContain("input script stopped", output);
-        var shots = new[] { "logo", "splash", "menu", "privacy", "level1", "pause", "shop", "home" }
-            .ToDictionary(name => name, name => Load(Path.Combine(folder, "shots", name + ".png"), output));
+        var shots = WalkScript.Shots.ToDictionary(name => name, name => Load(Path.Combine(walk.Folder, "shots", name + ".png"), output));
         foreach (var (name, image) in shots)
         {
             Assert.Equal((1080, 1920), (image.Width, image.Height));
@@ -96,10 +80,21 @@ public sealed class WindowTests : IDisposable
         AssertNear(Pixel(shots["splash"], 40, 40), (0x5C, 0xAC, 0xE2));
         AssertNear(Pixel(shots["menu"], 260, 1160), (0x3D, 0xD6, 0x8C));
         AssertNear(Pixel(shots["privacy"], 540, 1900), Dimmed(shots["menu"], 540, 1900));
-        var level = CountPixels(shots["level1"].Data);
-        Assert.True(level.GetValueOrDefault(Sky) > 1080 * 1920 / 2, "the sky does not fill the level");
-        Assert.True(level.GetValueOrDefault(Wall) > 10_000, "no floor on screen");
-        Assert.True(level.GetValueOrDefault(Player) > 1_000, "no player on screen");
+        foreach (var name in new[] { "level1", "level2" })
+        {
+            var level = CountPixels(shots[name].Data);
+            Assert.True(level.GetValueOrDefault(Sky) > 1080 * 1920 / 2, $"the sky does not fill {name}");
+            Assert.True(level.GetValueOrDefault(Wall) > 10_000, $"no floor or wall on screen in {name}");
+            Assert.True(level.GetValueOrDefault(Player) > 1_000, $"no player on screen in {name}");
+        }
+        // At the finish the progress bar is full and "Level Cleared" is written across the sky.
+        AssertNear(Pixel(shots["cleared"], 790, 112), (0xFF, 0x7A, 0x45));
+        Assert.True(CountNear(shots["cleared"], 0xFFFFFF, top: 700, bottom: 820) > 15_000, "no \"Level Cleared\" across the level");
+        // The end screen: the level panel with its text, the next button and the skins button.
+        AssertNear(Pixel(shots["end"], 260, 1000), (0x1E, 0x2A, 0x44));
+        Assert.True(CountNear(shots["end"], 0xFFD166, top: 960, bottom: 1040) > 2_000, "no level text on the end screen's panel");
+        AssertNear(Pixel(shots["end"], 300, 1440), (0x3D, 0xD6, 0x8C));
+        AssertNear(Pixel(shots["end"], 300, 1690), (0xFF, 0x7A, 0x45));
         AssertNear(Pixel(shots["pause"], 300, 900), (0x3D, 0xD6, 0x8C));
         AssertNear(Pixel(shots["shop"], 40, 40), (0x1E, 0x2A, 0x44));
         AssertNear(Pixel(shots["home"], 260, 1160), (0x3D, 0xD6, 0x8C));
