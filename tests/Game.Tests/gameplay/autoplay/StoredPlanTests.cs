@@ -32,6 +32,25 @@ public sealed class StoredPlanTests
         Assert.Equal(plan.FinishFrame, result.Frame);
     }
 
+    // A plan counts from a level started at one point of the six-frame physics cycle: started later
+    // at the menu, the level waits for that point and the plan wins on its own frame.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_stored_plan_wins_on_its_frame_however_long_the_menu_was_shown_first(int menuFrames)
+    {
+        var plan = AutoplayPlan.Load(GameMode.Normal, 1)!;
+        using var world = new AutoplayWorld();
+        world.Host.RunFrames(menuFrames);
+
+        var result = AutoplayRunner.Play(world, GameMode.Normal, 1, plan.Swings, plan.FinishFrame + 60, stopAtDeath: false, keepFrames: false);
+
+        Assert.Equal((AutoplayOutcome.Finished, plan.FinishFrame), (result.Outcome, result.Frame));
+    }
+
     [Fact]
     public void Challenge_levels_cost_the_autoplayer_more_on_average_than_Normal_levels()
     {
