@@ -9,7 +9,12 @@ It reads data/skin_table.json and writes:
 - data/achievements.json: the achievements "levels", "challenges" and "medals", whose thresholds give
   the skins unlocked that way, and one achievement per rewarded skin counting the videos watched for it;
 - data/medias/<host>/skins/<id>.json: each skin's icon, a packaged image record (PNG as base64) of the
-  skin's figure, found by the product's icon address and never downloaded.
+  skin's figure, found by the product's icon address and never downloaded;
+- data/resources/Skins/<Name>.json: each skin's settings asset, whose name gives its controllers;
+- data/resources/Skins/<Name>AnimationController.json and <Name>FinishAnimationController.json: the
+  playing controller (the "State" values 0 to 6 of the swing, 9999 for the dance after the finish)
+  and the finish dance of the shop's and the end screen's figure, both showing the skin's figure;
+- data/resources/Skins/Sprites/<id>.png: the figure at the player's size (its body one unit across).
 The output only changes when this script or the table changes.
 """
 import base64
@@ -57,6 +62,8 @@ def load_table():
             problems.append(skin["id"] + ": a skin is either owned from the start or unlocked at a value")
         if skin["unlock"] == "premium" and not skin.get("owned"):
             problems.append(skin["id"] + ": premium skins are owned from the start")
+        if skin["name"].lower() != skin["id"]:
+            problems.append(skin["id"] + ": the name is the id with capitals, since it names the skin's asset")
         if skin["look"]["mark"] not in MARKS:
             problems.append(skin["id"] + ": unknown mark " + skin["look"]["mark"])
     if problems:
@@ -240,19 +247,20 @@ def layers(look):
     return drawn
 
 
-def render(look):
-    """RGBA rows of the figure, each pixel the average of SUPERSAMPLE x SUPERSAMPLE samples."""
+def render(look, size=ICON_SIZE):
+    """RGBA rows of the figure at size x size pixels, each the average of SUPERSAMPLE x SUPERSAMPLE samples."""
     drawn = list(reversed(layers(look)))
+    scale = ICON_SIZE / size
     step = 1.0 / SUPERSAMPLE
     samples = SUPERSAMPLE * SUPERSAMPLE
     rows = []
-    for py in range(ICON_SIZE):
+    for py in range(size):
         row = bytearray()
-        for px in range(ICON_SIZE):
+        for px in range(size):
             total = [0, 0, 0, 0]
             for sy in range(SUPERSAMPLE):
                 for sx in range(SUPERSAMPLE):
-                    x, y = px + (sx + 0.5) * step, py + (sy + 0.5) * step
+                    x, y = (px + (sx + 0.5) * step) * scale, (py + (sy + 0.5) * step) * scale
                     for shape, rgba in drawn:
                         if shape(x, y):
                             for i in range(3):
@@ -266,15 +274,71 @@ def render(look):
 
 
 def png(rows):
+    size = len(rows)
     def chunk(kind, data):
         return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    header = struct.pack(">IIBBBBB", ICON_SIZE, ICON_SIZE, 8, 6, 0, 0, 0)
+    header = struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)
     raw = b"".join(b"\x00" + row for row in rows)
     return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
 
 
 def icon_record(skin):
     return [{"generated": GENERATED, "suffix": "", "image64": base64.b64encode(png(render(skin["look"]))).decode("ascii")}]
+
+
+# The player's body is one unit across at 100 texels a unit: the figure's body (2R of 128) is 100 pixels.
+FIGURE_SIZE = round(ICON_SIZE * 100 / (2 * R))
+SKINS = DATA / "resources" / "Skins"
+STATES = ["Roll", "Fall", "Hook", "HookFast", "HookSlow", "HookStopped", "Finished"]
+
+
+def figure_path(skin):
+    return "Skins/Sprites/" + skin["id"]
+
+
+def swing_clip(skin, state):
+    """One state of the swing: the skin's figure in place of the plain body and its painted face."""
+    figure = [
+        {"path": "", "property": "sprite", "keys": [{"time": 0, "value": figure_path(skin)}]},
+        {"path": "", "property": "color", "keys": [{"time": 0, "value": "#FFFFFF"}]},
+        {"path": "Face", "property": "active", "keys": [{"time": 0, "value": False}]},
+    ]
+    return {"name": state, "loop": False, "length": 0.25, "tracks": figure}
+
+
+def playing_controller(skin):
+    clips = [swing_clip(skin, state) for state in STATES + ["Dance"]]
+    return {
+        "generated": GENERATED,
+        "parameters": [{"name": "State", "type": "int", "default": 1}],
+        "clips": clips,
+        "states": [{"name": clip["name"], "clip": clip["name"]} for clip in clips],
+        "defaultState": "Fall",
+        "transitions": [{"to": state, "conditions": [{"parameter": "State", "mode": "equals", "threshold": value}]}
+                        for value, state in list(enumerate(STATES)) + [(9999, "Dance")]],
+    }
+
+
+def finish_controller(skin):
+    """The figure of a screen (a "Figure" image under the animator) dancing in the skin's look."""
+    dance = {"name": "Dance", "loop": True, "length": 0.8, "tracks": [
+        {"path": "Figure", "property": "sprite", "keys": [{"time": 0, "value": figure_path(skin)}]},
+        {"path": "Figure", "property": "rotation", "keys": [{"time": 0, "value": -12, "easing": "easeInOut"}, {"time": 0.4, "value": 12, "easing": "easeInOut"}, {"time": 0.8, "value": -12}]},
+        {"path": "Figure", "property": "position", "keys": [{"time": 0, "value": [0, 0], "easing": "easeOut"}, {"time": 0.2, "value": [0, 40], "easing": "easeIn"}, {"time": 0.4, "value": [0, 0], "easing": "easeOut"}, {"time": 0.6, "value": [0, 40], "easing": "easeIn"}, {"time": 0.8, "value": [0, 0]}]},
+    ]}
+    return {"generated": GENERATED, "parameters": [], "clips": [dance], "states": [{"name": "Dance", "clip": "Dance"}], "defaultState": "Dance", "transitions": []}
+
+
+def skin_assets(skins):
+    for old in list(SKINS.glob("*.json")) + list((SKINS / "Sprites").glob("*.png")):
+        old.unlink()
+    for skin in skins:
+        name = skin["name"]
+        write(SKINS / (name + ".json"), {"generated": GENERATED, "type": "PlayerSkinScriptable"})
+        write(SKINS / (name + "AnimationController.json"), playing_controller(skin))
+        write(SKINS / (name + "FinishAnimationController.json"), finish_controller(skin))
+        (SKINS / "Sprites").mkdir(parents=True, exist_ok=True)
+        (SKINS / "Sprites" / (skin["id"] + ".png")).write_bytes(png(render(skin["look"], FIGURE_SIZE)))
 
 
 def write(path, document, one_line_items=False):
@@ -291,7 +355,8 @@ def main():
         old.unlink()
     for skin in skins:
         write(icons / (skin["id"] + ".json"), icon_record(skin), one_line_items=True)
-    print(f"{len(skins)} skins: catalogue, achievements and icons written")
+    skin_assets(skins)
+    print(f"{len(skins)} skins: catalogue, achievements, icons, skin assets, controllers and figures written")
 
 
 if __name__ == "__main__":

@@ -1,4 +1,4 @@
-// A skin's kind, from its product's first tag; it also picks the skin's shop page.
+// A skin's kind, read from its product's first tag; it also numbers the skin's shop page.
 public enum SkinType
 {
     None = -1,

@@ -1,0 +1,170 @@
+using Quillo.Engine.Logging;
+using Quillo.Engine.Scene;
+using Quillo.Engine.UI;
+
+namespace Quillo.Game.Tests.App.Skinshop;
+
+// The skin shop page played headless: opened, swiped and tapped through the pointer.
+public sealed class SkinShopScreenTests : IDisposable
+{
+    private static readonly string[] pageTags = ["rewarded", "levels", "challenges", "race", "premium"];
+
+    private readonly SkinShopWorld shop = new();
+
+    public void Dispose() => shop.Dispose();
+
+    private static List<string> TableIds(string tag) => SkinTable.Rows.Where(row => row.Unlock == tag).Select(row => row.Id).ToList();
+
+    [Fact]
+    public void Opening_the_shop_fills_each_page_with_its_skins_in_table_order_and_selects_basic()
+    {
+        shop.Open();
+
+        for (var page = 0; page < pageTags.Length; page++)
+        {
+            var holder = shop.Shop.playerCellHolder[(SkinType)page];
+            var shown = Enumerable.Range(0, holder.ChildCount).Select(i => holder.GetChild(i).SceneObject.GetComponent<PlayerCell>()!.skin!.name);
+            Assert.Equal(TableIds(pageTags[page]), shown);
+        }
+        Assert.Equal("basic", shop.Shop.selected!.name);
+        Assert.Equal(PlayerCell.Mode.Selected, shop.Cell("basic").CurrentMode);
+        var owned = SkinTable.Rows.Count(row => row.Owned);
+        Assert.Equal(owned + "/" + SkinTable.Rows.Count, shop.Shop.nbUnlockedText!.text);
+        Assert.Equal("The original", shop.Shop.descriptionText!.text);
+    }
+
+    [Fact]
+    public void The_first_opening_scrolls_to_the_selected_skins_page_after_half_a_second_and_later_ones_start_on_the_first()
+    {
+        shop.Open();
+        Assert.Equal(0, shop.Pager.CurrentPage);
+        shop.World.RunSeconds(0.6);
+        Assert.Equal((int)SkinType.Levels, shop.Pager.CurrentPage);
+        Assert.Equal("LEVELS", shop.Shop.titleText!.text);
+
+        shop.Close();
+        shop.Open();
+
+        Assert.Equal(0, shop.Pager.CurrentPage);
+        Assert.Equal(shop.Shop.titleTextValues[0], shop.Shop.titleText!.text);
+    }
+
+    [Fact]
+    public void Pages_snap_to_the_next_one_after_a_short_swipe_and_the_title_follows()
+    {
+        shop.Open();
+        shop.World.RunSeconds(0.6);
+
+        shop.Swipe(-300f);
+        Assert.Equal(2, shop.Pager.CurrentPage);
+        Assert.False(shop.Pager.IsSnapping);
+        Assert.Equal(shop.Shop.titleTextValues[2], shop.Shop.titleText!.text);
+
+        shop.Swipe(300f);
+        Assert.Equal(1, shop.Pager.CurrentPage);
+    }
+
+    [Fact]
+    public void A_page_past_the_titles_shows_the_last_title()
+    {
+        shop.Open();
+
+        shop.Shop.OnPageChange(shop.Shop.titleTextValues.Count);
+
+        Assert.Equal(shop.Shop.titleTextValues[^1], shop.Shop.titleText!.text);
+    }
+
+    [Theory]
+    [InlineData("ninja", PlayerCell.Mode.LockedLevel, "LEVEL 3", "Finish level 3")]
+    [InlineData("astronaut", PlayerCell.Mode.LockedChallenge, "CHALLENGE\n5", "Finish challenge 5")]
+    [InlineData("cowboy", PlayerCell.Mode.LockedRace, "3", "Win 3 medals")]
+    public void A_tapped_locked_skin_shows_its_threshold_is_previewed_and_is_not_selected(string id, PlayerCell.Mode mode, string lockText, string description)
+    {
+        shop.Open();
+        var cell = shop.Cell(id);
+
+        shop.Tap(id);
+
+        Assert.Equal(mode, cell.CurrentMode);
+        var label = mode switch
+        {
+            PlayerCell.Mode.LockedLevel => cell.levelUnlockText,
+            PlayerCell.Mode.LockedChallenge => cell.challengeUnlockText,
+            _ => cell.raceUnlockText,
+        };
+        Assert.Equal(lockText, label!.text);
+        Assert.Equal("basic", shop.Shop.selected!.name);
+        Assert.Same(shop.Skin(id), shop.Shop.previewSkin);
+        Assert.Equal(description, shop.Shop.descriptionText!.text);
+        Assert.NotNull(shop.Shop.shopAnimator!.Controller);
+        Assert.Equal(shop.Skin(id).GetScriptable()!.danceAnimationControllerName, "Skins/" + shop.Shop.shopAnimator.Controller!.Name);
+    }
+
+    [Fact]
+    public void A_rewarded_skin_shows_the_videos_left_and_is_dimmed_while_no_video_is_ready()
+    {
+        shop.Open();
+        var cell = shop.Cell("panda");
+
+        Assert.Equal(PlayerCell.Mode.LockedRewarded, cell.CurrentMode);
+        Assert.Equal("2", cell.adUnlockText!.text);
+        Assert.True(cell.loader!.ActiveSelf);
+        Assert.Equal(cell.noRewardedReadyColor, cell.playerImg!.Color);
+
+        shop.Tap("panda");
+
+        Assert.Equal("basic", shop.Shop.selected!.name);
+        Assert.Equal(PlayerCell.Mode.LockedRewarded, cell.CurrentMode);
+    }
+
+    [Fact]
+    public void Selecting_an_owned_skin_marks_it_selected_and_it_is_still_selected_after_a_restart()
+    {
+        shop.Open();
+
+        shop.Tap("chef");
+
+        Assert.Equal("chef", shop.Shop.selected!.name);
+        Assert.Equal(PlayerCell.Mode.Selected, shop.Cell("chef").CurrentMode);
+        Assert.Equal(PlayerCell.Mode.Unlocked, shop.Cell("basic").CurrentMode);
+
+        shop.Restart();
+        shop.Open();
+
+        Assert.Equal("chef", shop.Shop.selected!.name);
+        Assert.Equal(PlayerCell.Mode.Selected, shop.Cell("chef").CurrentMode);
+    }
+
+    [Fact]
+    public void Selecting_a_skin_lets_go_of_the_previous_skins_controllers_a_frame_after_the_new_ones_are_in_place()
+    {
+        shop.Open();
+        var basic = shop.Skin("basic");
+        Assert.NotNull(basic.finishAnimationController);
+
+        shop.Skin("clown").Select();
+        Assert.NotNull(shop.Skin("clown").finishAnimationController);
+        Assert.NotNull(basic.finishAnimationController);
+        shop.World.RunFrames(2);
+
+        Assert.Null(basic.finishAnimationController);
+        Assert.Null(basic.animationController);
+        Assert.Contains("Un-Loading Finish Animator Controller for basic !", shop.World.Logged(LogLevel.Log));
+    }
+
+    [Fact]
+    public void Tapping_the_selected_skin_starts_a_game_unless_another_skin_is_previewed()
+    {
+        shop.Open();
+
+        shop.Tap("ninja");
+        shop.Tap("basic");
+        Assert.Same(shop.Skin("basic"), shop.Shop.previewSkin);
+        Assert.Null(PlayerController.player);
+
+        shop.Tap("basic");
+        shop.World.RunUntil(() => PlayerController.player is not null, maxFrames: 60);
+
+        Assert.Equal(LevelsManager.GameMode.Normal, shop.World.Levels.gameMode);
+    }
+}
