@@ -146,6 +146,7 @@ public sealed class ShopManager : Component
     public void SetSelected(Skin? s)
     {
         if (s is null || selected?.product?.ProductId == s.product?.ProductId) return;
+        if (s.product is not null) GameManager.Instance?.analyticsManager?.SendSelect(s.product);
         selected = s;
     }
 

@@ -20,13 +20,20 @@ public sealed class ShopManagerTests : IDisposable
     private void PackSkins(params string[] products) =>
         world.PackCatalogue("""{"skins": {"category_id": "skins", "multiActivations": 3, "products": [""" + string.Join(", ", products) + "]}}");
 
-    private ShopManager ShopPage()
+    // The shop's own parts made in code: a cell per skin under one grid per kind, and the skin assets.
+    private static ShopManager ShopPage()
     {
         var canvas = new SceneObject("ShopCanvas");
         canvas.AddComponent<Canvas>();
-        var page = SceneObject.Instantiate(PackagedResources.Load<SceneObject>(SkinShopWorld.ShopTemplate)!, canvas.Transform);
-        canvas.SetActive(false);
-        return page.GetComponent<ShopManager>()!;
+        var shop = canvas.AddComponent<ShopManager>();
+        shop.SkinScriptables = PackagedResources.LoadAll<PlayerSkinScriptable>("Skins");
+        foreach (var type in Enum.GetValues<SkinType>()) shop.playerCellHolder[type] = new SceneObject(type + "Page").Transform;
+        var template = new SceneObject("Cell");
+        template.AddComponent<RectTransform>();
+        shop.playerCellTemplate = template.AddComponent<PlayerCell>();
+        template.SetActive(false);
+        shop.nbUnlockedText = new SceneObject("Counter").AddComponent<UIText>();
+        return shop;
     }
 
     [Fact]

@@ -40,7 +40,6 @@ public sealed class SplashManagerTests : IDisposable
     [Fact]
     public void Ready_services_before_1_s_are_only_taken_at_1_s_and_leaving_happens_once()
     {
-        world.Hub.shopManager!.skins = [new Skin()];
         world.RunUntil(() => Splash.delay >= 0.9f, maxFrames: 120);
         Assert.True(world.Hub.achievementManager!.isReady());
         Assert.False(Splash.achievementsReady || Splash.shopReady, "readiness is not tested before minDelay");
