@@ -1,8 +1,10 @@
+using System.Collections;
 using Quillo.Engine.Animation;
 using Quillo.Engine.Async;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
+using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Services.MetaGame.Shop;
 
 // The skin shop of the game: builds the skins from the shop category "skins", keeps the selected and
@@ -176,8 +178,43 @@ public sealed class ShopManager : Component
     // The video was watched to the end: it counts towards the skin's threshold.
     private void OnRewardedWatched(Skin s, Action<bool>? action)
     {
-        EngineLog.Error("The rewarded video for " + s.name + " could not be counted: the achievements are not started");
-        action?.Invoke(false);
+        s.MarkRewardedWatched()
+            .Then(reward => GameManager.Instance?.StartRoutine(AfterReward(s, reward, action)))
+            .Catch(_ =>
+            {
+                ShowRemaining(s);
+                action?.Invoke(false);
+            });
+        Extensions.SetTimeScale(1f);
+    }
+
+    private IEnumerator AfterReward(Skin s, AchievementReward reward, Action<bool>? action)
+    {
+        yield return null;
+        if (reward.Products.Count == 0)
+        {
+            ShowRemaining(s);
+            action?.Invoke(false);
+            yield break;
+        }
+        var product = reward.Products[0];
+        GameManager.Instance?.analyticsManager?.SendUnlock(product);
+        SelectSkin(product)
+            .Then(selected =>
+            {
+                UpdateShopUI();
+                action?.Invoke(selected);
+            })
+            .Catch(_ =>
+            {
+                UpdateShopUI();
+                action?.Invoke(false);
+            });
+    }
+
+    private static void ShowRemaining(Skin s)
+    {
+        if (s.cell?.adUnlockText is { } label) label.text = s.GetRemainingThreshold().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void SelectDefault()

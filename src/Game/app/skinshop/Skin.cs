@@ -4,6 +4,7 @@ using Quillo.Engine.Async;
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Tolvar.Services.Data;
+using Tolvar.Services.MetaGame.Achievements;
 using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Services.MetaGame.Shop;
 using PackagedResources = Quillo.Engine.Resources.Resources;
@@ -14,6 +15,8 @@ using PackagedResources = Quillo.Engine.Resources.Resources;
 public sealed class Skin : IComparable<Skin>
 {
     public const string NoLookError = "No skin asset matches the skin ";
+    public const string NotRewarded = "Not a rewarded skin";
+    private const string LevelsAchievement = "levels";
 
     // The product id; the race podium shows it.
     public string name = "";
@@ -183,6 +186,15 @@ public sealed class Skin : IComparable<Skin>
     public int GetThreshold() => achievement?.ThresholdValue ?? -1;
 
     public int GetRemainingThreshold() => achievement is null ? -1 : achievement.ThresholdValue - (achievement.Achievement?.UserValue ?? 0);
+
+    // Counts one watched video towards the skin's own achievement; the reward lists the products
+    // whose thresholds it passed.
+    public Promise<AchievementReward> MarkRewardedWatched()
+    {
+        var owner = achievement?.Achievement;
+        if (owner is null || owner.Id == LevelsAchievement) return Promise<AchievementReward>.Rejected(new InvalidOperationException(NotRewarded));
+        return AchievementsController.IncrementUserValueAndClaim(owner.Id ?? product!.ProductId, 1);
+    }
 
     public int CompareTo(Skin? other) => other?.product is null || product is null ? 0 : product.Order.CompareTo(other.product.Order);
 

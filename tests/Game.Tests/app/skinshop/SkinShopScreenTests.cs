@@ -167,4 +167,32 @@ public sealed class SkinShopScreenTests : IDisposable
 
         Assert.Equal(LevelsManager.GameMode.Normal, shop.World.Levels.gameMode);
     }
+
+    [Fact]
+    public void Each_watched_video_counts_towards_the_rewarded_skin_and_the_last_one_hands_it_out()
+    {
+        shop.Open();
+        var panda = shop.Skin("panda");
+
+        var (_, notYet) = Settle(panda.MarkRewardedWatched());
+        Assert.StartsWith(Tolvar.Services.MetaGame.Achievements.AchievementsController.NoWaitingReward, notYet!.Message);
+        Assert.Equal(1, panda.GetRemainingThreshold());
+
+        var (second, _) = Settle(panda.MarkRewardedWatched());
+        Assert.Equal(["panda"], second!.Products.Select(product => product.ProductId));
+        Assert.True(panda.IsOwned);
+
+        var (_, error) = Settle(shop.Skin("ninja").MarkRewardedWatched());
+        Assert.Equal(global::Skin.NotRewarded, error!.Message);
+    }
+
+    private (T? Value, Exception? Error) Settle<T>(Quillo.Engine.Async.Promise<T> promise)
+    {
+        shop.World.RunUntil(() => promise.State != Quillo.Engine.Async.PromiseState.Pending, maxFrames: 60);
+        T? value = default;
+        Exception? error = null;
+        promise.Then(resolved => { value = resolved; }).Catch(rejected => error = rejected);
+        shop.World.RunFrames(1);
+        return (value, error);
+    }
 }

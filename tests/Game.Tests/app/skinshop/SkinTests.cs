@@ -58,9 +58,9 @@ public sealed class SkinTests : IDisposable
         achievement.Init(ShopWorld.Json("""{"id": "levels", "user_value": 5, "thresholds": [{"xp": 0, "value": 3, "description": "Finish level 3"}, {"xp": 0, "value": 7, "description": "Finish level 7"}]}"""), "levels", true);
         var skin = Skin("ninja", """["levels"]""");
 
-        skin.achievement = achievement.Thresholds[0];
+        skin.achievement = achievement.Thresholds![0];
         Assert.Equal(("Finish level 3", 3, -2), (skin.GetDescription(), skin.GetThreshold(), skin.GetRemainingThreshold()));
-        skin.achievement = achievement.Thresholds[1];
+        skin.achievement = achievement.Thresholds![1];
         Assert.Equal(2, skin.GetRemainingThreshold());
     }
 
