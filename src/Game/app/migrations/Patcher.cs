@@ -29,12 +29,13 @@ public sealed class Patcher : Component
 
     public void PatchShopChallenges() => PatchAchievement(ShopChallengesPatchKey, LevelsManager.GameMode.Challenge, (achievements, level) => achievements.SendChallengeAchievement(level, true));
 
-    // Waits for the skin list: without it the migration runs again at the next start.
+    // Waits for the skin list: without it (the shop has built none yet) the migration runs again at
+    // the next start.
     public void PatchRewardedSkinsUnlock()
     {
         if (IsDone(RewardedSkinsPatchKey)) return;
         var hub = GameManager.Instance;
-        if (hub?.shopManager?.skins is not { } skins) return;
+        if (hub?.shopManager?.skins is not { Count: > 0 } skins) return;
         MarkDone(RewardedSkinsPatchKey);
         foreach (var skin in skins)
         {

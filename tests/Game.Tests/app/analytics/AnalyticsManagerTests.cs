@@ -21,7 +21,18 @@ public sealed class AnalyticsManagerTests : IDisposable
         GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.OutsideEurope;
         SocialNetworkSettings.Instance.appId = "local-app";
         MonetizationManager.Instance.Init();
+        // Past the splash, as a player starts: what the start-up sent (the default skin's selection,
+        // the reachability, the main menu's opening) is not the test's.
+        world.RunUntilMainMenu();
+        world.RunFrames(10);
+        startUpEvents = AnalyticsWorld.AppEvents().Count;
+        startUpDesignEvents = DesignEvents().Count();
     }
+
+    private readonly int startUpEvents;
+    private readonly int startUpDesignEvents;
+
+    private static IEnumerable<SdkCall> DesignEvents() => AnalyticsWorld.Calls("GameMetrics", "design event");
 
     public void Dispose()
     {
@@ -39,11 +50,13 @@ public sealed class AnalyticsManagerTests : IDisposable
     private static bool IsGameEvent(SdkCall call) =>
         call.Name is { } name && name != "initialize ad provider" && !AdTypeSuffixes.Any(name.EndsWith);
 
-    private static List<SdkCall> GameEvents() => AnalyticsWorld.AppEvents().Where(IsGameEvent).ToList();
+    private IEnumerable<SdkCall> AppEvents() => AnalyticsWorld.AppEvents().Skip(startUpEvents);
 
-    private static List<string> GameEventNames() => GameEvents().Select(call => call.Name!).ToList();
+    private List<SdkCall> GameEvents() => AppEvents().Where(IsGameEvent).ToList();
 
-    private List<SdkCall> Sent(string name) => AnalyticsWorld.AppEvents().Where(call => call.Name == name).ToList();
+    private List<string> GameEventNames() => GameEvents().Select(call => call.Name!).ToList();
+
+    private List<SdkCall> Sent(string name) => AppEvents().Where(call => call.Name == name).ToList();
 
     private void PlayIn(GameMode mode, int level)
     {
@@ -160,23 +173,22 @@ public sealed class AnalyticsManagerTests : IDisposable
         var names = new[] { "UNLOCK:NINJA_CAT", "SELECT:NINJA_CAT", "REACHABILITY:" + DeviceInfo.InternetReachability, "RATE_POPUP" };
         Assert.Equal(names, GameEventNames());
         Assert.All(GameEvents(), call => Assert.Equal(("1", "{}"), (call.Value, call.Parameters)));
-        Assert.Equal(names, AnalyticsWorld.Calls("GameMetrics", "design event").Where(IsGameEvent).Select(call => call.Name));
+        Assert.Equal(names, DesignEvents().Skip(startUpDesignEvents).Where(IsGameEvent).Select(call => call.Name));
     }
 
     [Fact]
     public void The_start_names_the_selected_skin_in_lower_case_and_the_rewarded_offer_keeps_its_id_as_it_is()
     {
         var ninja = new Skin(Product("Ninja_Cat"));
-        world.Hub.shopManager!.SelectSkin(ninja);
+        world.Hub.shopManager!.SetSelected(ninja);
 
         Analytics.SendStart();
-        Analytics.SendSelect(ninja.product!);
         Analytics.SendShowRewardedPopup(ninja);
         world.RunFrames(10);
 
         Assert.Equal("{\"name\":\"ninja_cat\"}", Sent("play skin")[0].Parameters);
         Assert.Equal("ninja_cat", Sent("start game")[0].Parameter("skin name").GetString());
-        Assert.Equal(["play skin", "start game", "SELECT:NINJA_CAT", "ShowRewardedPopup:Ninja_Cat"], GameEventNames());
+        Assert.Equal(["SELECT:NINJA_CAT", "play skin", "start game", "ShowRewardedPopup:Ninja_Cat"], GameEventNames());
     }
 
     [Fact]

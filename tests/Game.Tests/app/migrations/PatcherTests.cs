@@ -80,12 +80,15 @@ public sealed class PatcherTests : IDisposable
     [Fact]
     public void The_rewarded_skins_migration_waits_for_the_skin_list()
     {
-        world.RunUntilMainMenu();
+        // The services have not started yet, so the shop has built no skins.
+        var shop = world.Hub.shopManager!;
+        Assert.Empty(shop.skins);
+        world.Hub.patcher!.PatchRewardedSkinsUnlock();
         Assert.False(IsSet("PatchRewardedSkinsUnlockKey"));
 
-        world.Hub.shopManager!.skins = [new Skin { name = "basic" }];
-        world.Hub.patcher!.PatchRewardedSkinsUnlock();
+        world.RunUntilMainMenu();
 
+        Assert.NotEmpty(shop.skins);
         Assert.True(IsSet("PatchRewardedSkinsUnlockKey"));
     }
 }

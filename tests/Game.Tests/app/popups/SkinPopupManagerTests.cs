@@ -5,10 +5,24 @@ public sealed class SkinPopupManagerTests : IDisposable
     private const string Window = "SkinPopup/Window";
 
     private readonly TestWorld world = new();
-    private readonly Skin first = new() { name = "ninja" };
-    private readonly Skin second = new() { name = "pirate" };
+    private readonly Skin first;
+    private readonly Skin second;
 
-    public SkinPopupManagerTests() => world.RunUntilMainMenu();
+    public SkinPopupManagerTests()
+    {
+        world.RunUntilMainMenu();
+        first = Won("ninja");
+        second = Won("pirate");
+    }
+
+    // A skin of the shop, owned as a finished level's prize makes it before its pop-up.
+    private Skin Won(string id)
+    {
+        var skin = world.Hub.shopManager!.GetSkinWithId(id)!;
+        skin.product!.AddQuantity(1, false);
+        world.RunFrames(1);
+        return skin;
+    }
 
     public void Dispose() => world.Dispose();
 
@@ -36,8 +50,12 @@ public sealed class SkinPopupManagerTests : IDisposable
         Assert.False(IsShown);
         Assert.Empty(Popup.list);
         Assert.NotNull(TestWorld.Find("UI/ShopCanvas"));
-        Assert.Same(second, world.Hub.shopManager!.selected);
-        Assert.Equal(0, world.Hub.shopManager.JumpOnPage);
+        var shop = world.Hub.shopManager!;
+        Assert.Same(second, shop.selected);
+        // The shop page took the jump and left its own first scroll alone; the pager is on the skin's page.
+        Assert.Equal(-1, shop.JumpOnPage);
+        world.RunSeconds(1);
+        Assert.Equal(second.GetPageIndex(), shop.shopScrollView!.CurrentPage);
     }
 
     [Fact]

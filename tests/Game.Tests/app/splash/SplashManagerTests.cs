@@ -18,10 +18,12 @@ public sealed class SplashManagerTests : IDisposable
     // Taken while it shows; it stays readable after its object has gone.
     private readonly SplashManager Splash = TestWorld.Find("Splash")!.GetComponent<SplashManager>()!;
 
-    // The skin shop is still empty here, so it never says it is ready: the splash waits its 5 s.
+    // Without their looks the skins never get ready, so the shop never says it is: the splash waits its 5 s.
     [Fact]
-    public void Without_a_ready_shop_the_splash_leaves_at_5_s_and_the_menu_shows_every_mode_reloaded()
+    public void Without_a_ready_shop_the_splash_leaves_at_5_s_unfilled_and_the_menu_shows_every_mode_reloaded()
     {
+        var shop = world.Hub.shopManager!;
+        shop.SkinScriptables.Clear();
         DataCache.CacheValue("NormalCurrentLevel", 7, -1, TIME_UNIT.Milliseconds, keepOnLogout: true);
         world.RunUntil(() => Splash.delay >= 4.9f, maxFrames: 400);
         Assert.True(Splash.achievementsReady);
@@ -33,6 +35,7 @@ public sealed class SplashManagerTests : IDisposable
         world.RunUntil(() => !IsSplashShown, maxFrames: 10);
 
         Assert.True(IsMenuShown);
+        Assert.False(shop.filled);
         Assert.Equal(7, world.Mode(GameMode.Normal).currentLevel);
         Assert.True(DataCache.GetValue("PatchCurrentLevelSaveKey", false)!.AsBool, "the migrations ran");
     }
@@ -48,6 +51,7 @@ public sealed class SplashManagerTests : IDisposable
 
         Assert.InRange(Splash.delay, 1f, 1f + TestWorld.FrameSeconds + 1e-4f);
         Assert.True(Splash.shopReady && Splash.achievementsReady);
+        Assert.True(world.Hub.shopManager!.filled, "the ready shop is filled as the splash leaves");
         world.RunUntil(() => IsMenuShown, maxFrames: 10);
         Assert.Single(world.Logged(LogLevel.Log), line => line == "Memory: Done freeing...");
     }

@@ -91,12 +91,13 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void The_main_menu_puts_the_game_back_in_Normal_and_the_skin_counter_copies_the_shop()
     {
-        world.Hub.shopManager!.nbUnlockedText = Label("ShopCounter", "3/25");
         world.Levels.gameMode = GameMode.Race;
 
         world.RunUntilMainMenu();
 
         Assert.Equal(GameMode.Normal, world.Levels.gameMode);
-        Assert.Equal("3/25", TestWorld.Find("UI/MainMenuCanvas/SkinCounter/Count")!.GetComponent<UIText>()!.text);
+        // The default skin and the three premium ones are owned at a first start.
+        Assert.Equal("4/25", world.Hub.shopManager!.nbUnlockedText!.text);
+        Assert.Equal("4/25", TestWorld.Find("UI/MainMenuCanvas/SkinCounter/Count")!.GetComponent<UIText>()!.text);
     }
 }

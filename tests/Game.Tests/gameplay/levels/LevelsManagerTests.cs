@@ -14,6 +14,10 @@ public sealed class LevelsManagerTests : IDisposable
 {
     private readonly TestWorld world = new();
 
+    // Levels are started from the main menu, once the splash has gone: its leaving puts the game
+    // back in Normal.
+    public LevelsManagerTests() => world.RunUntilMainMenu();
+
     public void Dispose() => world.Dispose();
 
     private RaceGhostsManager Race => RaceGhostsManager.Instance!;

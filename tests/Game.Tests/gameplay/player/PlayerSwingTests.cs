@@ -176,6 +176,11 @@ public sealed class PlayerSwingTests
         Assert.Null(player.hookedTarget);
         play.World.Host.Input.Release(onButton);
         play.RunFrames(1);
+        // The tap was the button's own: it paused the game; resumed for the rest.
+        var screens = play.World.Screens;
+        Assert.True(screens.pauseCanvas!.ActiveSelf);
+        screens.TogglePause();
+        play.RunFrames(1);
 
         play.Press();
         play.RunFrames(1);

@@ -6,8 +6,8 @@ using Quillo.Engine.Time;
 
 namespace Quillo.Game.Tests.Gameplay.Player;
 
-// The game scene with no level, a spawn point and targets placed by the test, and the real player
-// template made there, as the level manager makes it; its screen is the in-game one.
+// The game scene past its splash with no level, a spawn point and targets placed by the test, and
+// the real player template made there, as the level manager makes it; its screen is the in-game one.
 public sealed class PlayerWorld : IDisposable
 {
     // Where a finger presses: the middle of the screen, on no button.
@@ -16,7 +16,11 @@ public sealed class PlayerWorld : IDisposable
     public PlayerWorld(Vector2 spawn, params Vector2[] targets)
     {
         World = new TestWorld();
-        World.Hub.uiManager!.inGameCanvas!.SetActive(true);
+        // Past the splash, so its leaving does not bring the main menu over the finger mid-test.
+        World.RunUntilMainMenu();
+        var screens = World.Screens;
+        screens.mainMenuCanvas!.SetActive(false);
+        screens.inGameCanvas!.SetActive(true);
         SpawnPoint = spawn;
         new SceneObject(LevelsManager.currentSpawnName).Transform.Position = new Vector3(spawn, 0f);
         foreach (var at in targets) Targets.Add(AddTarget(at));
