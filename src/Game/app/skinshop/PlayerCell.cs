@@ -3,7 +3,9 @@ using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
+using Tolvar.Services.GameTools.Haptics;
 using Tolvar.Services.Monetization;
+using Tolvar.Services.Monetization.Ads.Event;
 
 // One skin of the shop: locked with its unlock condition, unlocked or selected, and what a tap does.
 public sealed class PlayerCell : Component
@@ -36,6 +38,11 @@ public sealed class PlayerCell : Component
     [NonSerialized] public Skin? skin;
     [NonSerialized] public bool imageSet;
 
+    // The facade the cell listens to while it exists; none when it listens to nothing.
+    private MonetizationManager? listenedAds;
+    private AdsDelegate.RewardedLoaded? onRewardedLoaded;
+    private AdsDelegate.RewardedStarted? onRewardedStarted;
+
     private static ShopManager? Shop => GameManager.Instance?.shopManager;
 
     protected override void OnStart()
@@ -43,7 +50,32 @@ public sealed class PlayerCell : Component
         if (skin is null) return;
         imageSet = false;
         UpdateUI();
-        if (skin.GetType() == SkinType.Rewarded && !skin.IsOwned) SetRewardedReady(MonetizationManager.Instance.IsRewardedReady);
+        if (IsDestroyed || skin.GetType() != SkinType.Rewarded || skin.IsOwned) return;
+        ListenToRewardedAds(MonetizationManager.Instance);
+        SetRewardedReady(MonetizationManager.Instance.IsRewardedReady);
+    }
+
+    // A destroyed cell must not stay on the facade's events: it would be kept alive and touched.
+    protected override void OnDestroyed()
+    {
+        if (listenedAds is null) return;
+        listenedAds.RewardedLoaded -= onRewardedLoaded;
+        listenedAds.RewardedStarted -= onRewardedStarted;
+        listenedAds = null;
+    }
+
+    public bool IsListeningToAds => listenedAds is not null;
+
+    private void ListenToRewardedAds(MonetizationManager ads)
+    {
+        onRewardedLoaded ??= error =>
+        {
+            if (string.IsNullOrEmpty(error)) SetRewardedReady(true);
+        };
+        onRewardedStarted ??= () => SetRewardedReady(false);
+        ads.RewardedLoaded += onRewardedLoaded;
+        ads.RewardedStarted += onRewardedStarted;
+        listenedAds = ads;
     }
 
     public Mode? CurrentMode { get; private set; }
@@ -134,13 +166,23 @@ public sealed class PlayerCell : Component
         }
         else if (skin.IsOwned)
         {
-            skin.Select().Catch(error => EngineLog.Error(error.Message));
+            skin.Select()
+                .Then(selected => FeedbackHapticHandler.Trigger(selected ? FeedbackHapticType.ImpactMedium : FeedbackHapticType.Failure))
+                .Catch(error =>
+                {
+                    EngineLog.Error(error.Message);
+                    FeedbackHapticHandler.Trigger(FeedbackHapticType.Failure);
+                });
             return;
         }
         else if (skin.GetType() == SkinType.Rewarded)
         {
             shop.WatchRewarded(skin, null);
             return;
+        }
+        else
+        {
+            FeedbackHapticHandler.Trigger(FeedbackHapticType.Failure);
         }
         if (shop.selected != shop.previewSkin) shop.previewSkin?.LoadFinishAnimationController(false, true);
         shop.Preview(skin);

@@ -4,6 +4,8 @@ using Quillo.Engine.Async;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
+using Tolvar.Services.GameTools.Haptics;
+using Tolvar.Services.MetaGame.Achievements;
 using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Services.MetaGame.Shop;
 
@@ -169,23 +171,36 @@ public sealed class ShopManager : Component
         var ads = GameManager.Instance?.adsManagerOld;
         if (ads is null)
         {
-            action?.Invoke(false);
+            NotUnlocked(action);
             return;
         }
-        ads.StartRewarded(location, () => OnRewardedWatched(s, action)).Catch(_ => action?.Invoke(false));
+        ads.StartRewarded(location, () => OnRewardedWatched(s, action)).Catch(_ => NotUnlocked(action));
     }
 
-    // The video was watched to the end: it counts towards the skin's threshold.
+    // The video was watched to the end: it counts towards the skin's threshold. A count that passes
+    // no threshold yet is answered as a refusal by the achievements; it is the "not yet" of a reward
+    // listing no product, not a failure.
     private void OnRewardedWatched(Skin s, Action<bool>? action)
     {
         s.MarkRewardedWatched()
             .Then(reward => GameManager.Instance?.StartRoutine(AfterReward(s, reward, action)))
-            .Catch(_ =>
+            .Catch(error =>
             {
+                if (error.Message.StartsWith(AchievementsController.NoWaitingReward, StringComparison.Ordinal))
+                {
+                    GameManager.Instance?.StartRoutine(AfterReward(s, new AchievementReward(), action));
+                    return;
+                }
                 ShowRemaining(s);
-                action?.Invoke(false);
+                NotUnlocked(action);
             });
         Extensions.SetTimeScale(1f);
+    }
+
+    private static void NotUnlocked(Action<bool>? action)
+    {
+        FeedbackHapticHandler.Trigger(FeedbackHapticType.Failure);
+        action?.Invoke(false);
     }
 
     private IEnumerator AfterReward(Skin s, AchievementReward reward, Action<bool>? action)

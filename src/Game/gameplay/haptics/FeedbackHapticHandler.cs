@@ -1,3 +1,5 @@
+using Quillo.Engine.Logging;
+
 namespace Tolvar.Services.GameTools.Haptics;
 
 // The entry for haptic feedback. This system has no vibrator it may drive, so a request is accepted
@@ -20,7 +22,15 @@ public static class FeedbackHapticHandler
     public static void Trigger(FeedbackHapticType feedbackHapticType)
     {
         if (!isSetUp) SetUp();
+        // What a device would have played, for whoever reads the log.
+        if (Debug) EngineLog.Log(TriggeredLine(feedbackHapticType));
     }
+
+    public static string TriggeredLine(FeedbackHapticType feedbackHapticType) =>
+        (int)feedbackHapticType is var index && index >= 0 && index < TriggeredLines.Length ? TriggeredLines[index] : "Haptic: " + feedbackHapticType;
+
+    // Made once, so a trigger allocates nothing.
+    private static readonly string[] TriggeredLines = Enum.GetValues<FeedbackHapticType>().OrderBy(kind => (int)kind).Select(kind => "Haptic: " + kind).ToArray();
 
     // The vibrator service is not looked up: nothing would ever read it on this system.
     private static void SetUp()

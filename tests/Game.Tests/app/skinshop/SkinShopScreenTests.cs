@@ -1,6 +1,9 @@
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
+using Tolvar.Services.GameTools.Haptics;
+using Tolvar.Services.Monetization.Ads.Provider;
 
 namespace Quillo.Game.Tests.App.Skinshop;
 
@@ -12,6 +15,10 @@ public sealed class SkinShopScreenTests : IDisposable
     private readonly SkinShopWorld shop = new();
 
     public void Dispose() => shop.Dispose();
+
+    private static AdPlaceholder? Placeholder => SceneObject.FindObjectOfType<AdPlaceholder>() is { SceneObject.IsDestroyPending: false } shown ? shown : null;
+
+    private int Haptics(FeedbackHapticType kind) => shop.World.Logged(LogLevel.Log).Count(line => line == FeedbackHapticHandler.TriggeredLine(kind));
 
     private static List<string> TableIds(string tag) => SkinTable.Rows.Where(row => row.Unlock == tag).Select(row => row.Id).ToList();
 
@@ -93,6 +100,7 @@ public sealed class SkinShopScreenTests : IDisposable
             _ => cell.raceUnlockText,
         };
         Assert.Equal(lockText, label!.text);
+        Assert.Equal(1, Haptics(FeedbackHapticType.Failure));
         Assert.Equal("basic", shop.Shop.selected!.name);
         Assert.Same(shop.Skin(id), shop.Shop.previewSkin);
         Assert.Equal(description, shop.Shop.descriptionText!.text);
@@ -100,21 +108,57 @@ public sealed class SkinShopScreenTests : IDisposable
         Assert.Equal(shop.Skin(id).GetScriptable()!.danceAnimationControllerName, "Skins/" + shop.Shop.shopAnimator.Controller!.Name);
     }
 
+    // The simulated network's video loads a second after the start and plays for 5 s.
     [Fact]
-    public void A_rewarded_skin_shows_the_videos_left_and_is_dimmed_while_no_video_is_ready()
+    public void A_rewarded_skin_plays_its_videos_through_the_ad_flow_dimmed_while_one_plays_and_the_last_one_unlocks_it()
+    {
+        shop.Open();
+        var panda = shop.Skin("panda");
+        var cell = shop.Cell("panda");
+        Assert.Equal(PlayerCell.Mode.LockedRewarded, cell.CurrentMode);
+        Assert.Equal("2", cell.adUnlockText!.text);
+        Assert.False(cell.loader!.ActiveSelf, "a video is ready");
+        Assert.Equal(Color.White, cell.playerImg!.Color);
+
+        shop.Tap("panda");
+        shop.World.RunSeconds(1);
+        Assert.NotNull(Placeholder);
+        Assert.True(cell.loader.ActiveSelf, "no video is ready while one plays");
+        Assert.Equal(cell.noRewardedReadyColor, cell.playerImg.Color);
+        shop.World.RunSeconds(4.5);
+        Assert.Null(Placeholder);
+        Assert.Equal("1", cell.adUnlockText.text);
+        Assert.Equal(PlayerCell.Mode.LockedRewarded, cell.CurrentMode);
+        Assert.Equal("basic", shop.Shop.selected!.name);
+        shop.World.RunSeconds(1.5);
+        Assert.False(cell.loader.ActiveSelf, "the next video has loaded");
+
+        shop.Tap("panda");
+        shop.World.RunSeconds(6);
+
+        Assert.True(panda.IsOwned);
+        Assert.Equal("panda", shop.Shop.selected!.name);
+        Assert.Equal(PlayerCell.Mode.Selected, cell.CurrentMode);
+        Assert.Equal(0, Haptics(FeedbackHapticType.Failure));
+        Assert.Equal((SkinTable.Rows.Count(row => row.Owned) + 1) + "/" + SkinTable.Rows.Count, shop.Shop.nbUnlockedText!.text);
+    }
+
+    [Fact]
+    public void A_destroyed_rewarded_cell_stops_listening_to_the_ad_events()
     {
         shop.Open();
         var cell = shop.Cell("panda");
+        Assert.True(cell.IsListeningToAds);
+        Assert.False(shop.Cell("chef").IsListeningToAds);
 
-        Assert.Equal(PlayerCell.Mode.LockedRewarded, cell.CurrentMode);
-        Assert.Equal("2", cell.adUnlockText!.text);
-        Assert.True(cell.loader!.ActiveSelf);
-        Assert.Equal(cell.noRewardedReadyColor, cell.playerImg!.Color);
+        SceneObject.Destroy(cell.SceneObject);
+        shop.World.RunFrames(1);
+        Assert.False(cell.IsListeningToAds);
+        // An ad played after it has gone reaches no dead cell.
+        shop.Tap("fox");
+        shop.World.RunSeconds(6);
 
-        shop.Tap("panda");
-
-        Assert.Equal("basic", shop.Shop.selected!.name);
-        Assert.Equal(PlayerCell.Mode.LockedRewarded, cell.CurrentMode);
+        Assert.Empty(shop.World.Logged(LogLevel.Error));
     }
 
     [Fact]
@@ -125,6 +169,7 @@ public sealed class SkinShopScreenTests : IDisposable
         shop.Tap("chef");
 
         Assert.Equal("chef", shop.Shop.selected!.name);
+        Assert.Equal(1, Haptics(FeedbackHapticType.ImpactMedium));
         Assert.Equal(PlayerCell.Mode.Selected, shop.Cell("chef").CurrentMode);
         Assert.Equal(PlayerCell.Mode.Unlocked, shop.Cell("basic").CurrentMode);
 
@@ -150,6 +195,26 @@ public sealed class SkinShopScreenTests : IDisposable
         Assert.Null(basic.finishAnimationController);
         Assert.Null(basic.animationController);
         Assert.Contains("Un-Loading Finish Animator Controller for basic !", shop.World.Logged(LogLevel.Log));
+    }
+
+    [Fact]
+    public void The_end_screens_figure_dances_in_the_selected_skin_and_its_closing_lets_go_of_the_other_skins()
+    {
+        shop.Open();
+        shop.Tap("chef");
+        var chef = shop.Skin("chef");
+        Assert.Same(chef.finishAnimationController, shop.Shop.endGameAnimator!.Controller);
+        shop.Tap("ninja");
+        var ninja = shop.Skin("ninja");
+        Assert.NotNull(ninja.finishAnimationController);
+
+        var endPage = shop.World.Screens.endGameCanvas!;
+        endPage.SetActive(true);
+        endPage.SetActive(false);
+        shop.World.RunFrames(2);
+
+        Assert.Null(ninja.finishAnimationController);
+        Assert.NotNull(chef.finishAnimationController);
     }
 
     [Fact]
