@@ -38,7 +38,8 @@ public sealed class ShopWindowTests : IDisposable
         +90 shot shots/ad.png
         """;
 
-    private readonly GameProcess game = new();
+    // About 600 frames a run: 10 s at the game's 60 frames a second, several times that on a busy machine.
+    private readonly GameProcess game = new() { TimeLimit = TimeSpan.FromSeconds(120) };
 
     public void Dispose() => game.Dispose();
 
