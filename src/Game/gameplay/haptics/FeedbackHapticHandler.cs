@@ -26,8 +26,11 @@ public static class FeedbackHapticHandler
         if (Debug) EngineLog.Log(TriggeredLine(feedbackHapticType));
     }
 
-    public static string TriggeredLine(FeedbackHapticType feedbackHapticType) =>
-        (int)feedbackHapticType is var index && index >= 0 && index < TriggeredLines.Length ? TriggeredLines[index] : "Haptic: " + feedbackHapticType;
+    public static string TriggeredLine(FeedbackHapticType feedbackHapticType)
+    {
+        var index = (int)feedbackHapticType;
+        return index >= 0 && index < TriggeredLines.Length ? TriggeredLines[index] : "Haptic: " + feedbackHapticType;
+    }
 
     // Made once, so a trigger allocates nothing.
     private static readonly string[] TriggeredLines = Enum.GetValues<FeedbackHapticType>().OrderBy(kind => (int)kind).Select(kind => "Haptic: " + kind).ToArray();
