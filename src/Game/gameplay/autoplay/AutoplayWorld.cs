@@ -23,10 +23,6 @@ public sealed class AutoplayWorld : IDisposable
     private const int SettleFrames = 10;
     // The splash goes at 5 s at the latest.
     private const int MenuFrames = 420;
-    // Levels start on this frame however soon the splash goes: the physics steps fall on the same
-    // frames, so a stored plan does not depend on how long the services took to start. It is the
-    // frame the main menu showed on when the plans were searched (the splash leaving at 5 s).
-    public const int StartFrame = 301;
     public const string MainMenuPath = "UI/MainMenuCanvas";
 
     private readonly string? previousDataFolder = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
@@ -57,7 +53,6 @@ public sealed class AutoplayWorld : IDisposable
         {
             throw new InvalidOperationException("the game scene never showed its main menu");
         }
-        while (Time.FrameCount < StartFrame) Host.RunFrame();
     }
 
     public HeadlessHost Host { get; }
