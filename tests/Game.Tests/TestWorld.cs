@@ -110,11 +110,13 @@ public sealed class TestWorld : IDisposable
         SavedSettings.Reload();
     }
 
+    // The load happens in a later frame: until then a restarted world still shows its earlier hub.
     private void LoadGameScene()
     {
+        var earlier = GameManager.Instance;
         SceneManager.Register(GameScenes.GameScene, 1, scene => SceneFile.Build(scene, GameScenes.GameSceneFile));
         SceneManager.LoadScene(GameScenes.GameScene);
-        RunUntil(() => GameManager.Instance?.levelManager?.patternManagers.Count > 0, maxFrames: 10);
+        RunUntil(() => GameManager.Instance is { } hub && hub != earlier && hub.levelManager?.patternManagers.Count > 0, maxFrames: 10);
     }
 
     // The player's statics outlive a world; a new world starts without them.
