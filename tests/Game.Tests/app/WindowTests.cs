@@ -54,10 +54,10 @@ public sealed class WindowTests : IDisposable
     // The game as a player meets it, driven by the walk's input script through the real binary: the
     // logo, the splash, the main menu with its settings and privacy page, Normal level 1 swung to its
     // finish through the pointer by the autoplayer's stored plan, "Level Cleared", the end screen,
-    // the next level, its pause page, the skin shop and home. Every screen is written and checked by
-    // its own colours.
+    // the next level, its pause page, the skin shop, the unicorn selected on its premium page and
+    // home, where the menu's figure wears it. Every screen is written and checked by its own colours.
     [WindowFact]
-    public void A_scripted_walk_wins_level_1_and_shows_every_screen_from_the_logo_to_the_shop()
+    public void A_scripted_walk_wins_level_1_shows_every_screen_from_the_logo_to_the_shop_and_selects_a_skin()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
         // About 1,900 frames: 32 s at 60 frames a second, near 2 minutes seen on a machine loaded twice over.
@@ -97,8 +97,31 @@ public sealed class WindowTests : IDisposable
         AssertNear(Pixel(shots["end"], 300, 1690), (0xFF, 0x7A, 0x45));
         AssertNear(Pixel(shots["pause"], 300, 900), (0x3D, 0xD6, 0x8C));
         AssertNear(Pixel(shots["shop"], 40, 40), (0x1E, 0x2A, 0x44));
+        // The shop opens on the selected basic's page; the unicorn, pink with its yellow horn, is
+        // then in the premium page's cells and in the preview, and basic's orange is gone from both.
+        Assert.True(CountNear(shots["shop"], Player, ShopCellsTop, ShopCellsBottom) > 200, "no basic in the shop's cells");
+        Assert.True(CountNear(shots["skin"], Unicorn, ShopCellsTop, ShopCellsBottom) > 200, "no unicorn in the shop's cells");
+        Assert.True(CountNear(shots["skin"], UnicornHorn, ShopCellsTop, ShopCellsBottom) > 20, "no unicorn's horn in the shop's cells");
+        Assert.True(CountNear(shots["skin"], Unicorn, ShopPreviewTop, ShopPreviewBottom) > 1_000, "the unicorn is not previewed");
+        Assert.True(CountNear(shots["skin"], Player, ShopPreviewTop, ShopCellsBottom) < 50, "basic is still shown in the shop");
+        // Home: the menu's figure dances in the unicorn, no longer in basic's orange.
         AssertNear(Pixel(shots["home"], 260, 1160), (0x3D, 0xD6, 0x8C));
+        Assert.True(CountNear(shots["menu"], Player, MenuFigureTop, MenuFigureBottom) > 1_000, "the menu's figure does not wear basic at first");
+        Assert.True(CountNear(shots["home"], Unicorn, MenuFigureTop, MenuFigureBottom) > 1_000, "the menu's figure does not wear the unicorn");
+        Assert.True(CountNear(shots["home"], Player, MenuFigureTop, MenuFigureBottom) < 50, "the menu's figure still wears basic's orange");
     }
+
+    // Design rows of the shop's preview and of its first two rows of cells, and of the menu's figure.
+    private const int ShopPreviewTop = 400;
+    private const int ShopPreviewBottom = 720;
+    private const int ShopCellsTop = 820;
+    private const int ShopCellsBottom = 1340;
+    private const int MenuFigureTop = 520;
+    private const int MenuFigureBottom = 920;
+
+    // The unicorn's body and horn, as the skin table colours them.
+    private const int Unicorn = 0xFFC8DD;
+    private const int UnicornHorn = 0xFFD60A;
 
     // The ads test scene: the rewarded ad, once loaded, plays as a full-window placeholder over it,
     // counting down to its reward, which the scene then logs.

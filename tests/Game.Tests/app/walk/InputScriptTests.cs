@@ -2,7 +2,9 @@ using System.Numerics;
 using Quillo.Engine.Device;
 using Quillo.Engine.Input;
 using Quillo.Game.App;
+using Quillo.Engine.UI;
 using Quillo.Game.Autoplay;
+using Quillo.Game.Tests.Monetization;
 
 namespace Quillo.Game.Tests.App.Walk;
 
@@ -61,20 +63,24 @@ public sealed class InputScriptTests
         Assert.Contains(reason, error);
     }
 
-    // The walk the window plays, headless: every screenshot shows its page, and the stored plan,
-    // started by the tap on Play, wins Normal level 1 on the frame it won it when it was found.
+    // The walk the window plays, headless: every screenshot shows its page, the stored plan,
+    // started by the tap on Play, wins Normal level 1 on the frame it won it when it was found, and
+    // the skin selected in the shop is kept for the next start and worn by the menu's figure.
     [Fact]
-    public void The_scripted_walk_wins_level_1_by_its_plan_and_shows_each_page_at_its_screenshot()
+    public void The_scripted_walk_wins_level_1_by_its_plan_shows_each_page_at_its_screenshot_and_selects_a_skin()
     {
         using var world = new TestWorld(loadGameScene: false);
         var player = PlayScript(world, WalkScript.Text);
         GameScenes.Start();
         var pages = new Dictionary<string, string[]>();
         var levels = new Dictionary<string, int?>();
+        var selected = new Dictionary<string, string?>();
+        var figures = new Dictionary<string, string?>();
         var seen = 0;
         int? started = null;
         int? finished = null;
         var endText = "";
+        var shopAtSkin = default((int Page, string? Previewed, PlayerCell.Mode? Cell));
 
         world.RunUntil(() =>
         {
@@ -85,7 +91,10 @@ public sealed class InputScriptTests
                 var shot = Path.GetFileNameWithoutExtension(world.Host.Screenshots[seen++]);
                 pages[shot] = ShownPages();
                 levels[shot] = GameManager.Instance?.modeManager?.unlockModes[LevelsManager.GameMode.Normal].GetCurrentLevel(false);
+                selected[shot] = GameManager.Instance?.shopManager?.selected?.name;
+                figures[shot] = MenuFigureSprite();
                 if (shot == "end") endText = world.Screens.endText?.text ?? "";
+                if (shot == "skin") shopAtSkin = ShopState(world.Hub.shopManager!);
             }
             return AppInfo.IsQuitRequested;
         }, maxFrames: 2400);
@@ -106,8 +115,35 @@ public sealed class InputScriptTests
         Assert.Equal([1, 2], new[] { levels["level1"], levels["level2"] });
         Assert.Equal(["InGameCanvas", "PauseCanvas"], pages["pause"]);
         Assert.Equal(["ShopCanvas"], pages["shop"]);
+        Assert.Equal(["ShopCanvas"], pages["skin"]);
         Assert.Equal(["MainMenuCanvas"], pages["home"]);
+        // The shop opened with basic selected; three drags on, the tap selected the unicorn on the
+        // premium page, which the menu's figure then wears instead of basic.
+        Assert.Equal(("basic", WalkScript.SelectedSkin), (selected["shop"], selected["skin"]));
+        Assert.Equal(((int)SkinType.Premium, WalkScript.SelectedSkin, PlayerCell.Mode.Selected), shopAtSkin);
+        Assert.Equal(WalkScript.SelectedSkin, selected["home"]);
+        Assert.Equal(("basic", WalkScript.SelectedSkin), (figures["menu"], figures["home"]));
+        Assert.Equal(["SELECT:BASIC", "SELECT:" + WalkScript.SelectedSkin.ToUpperInvariant()], SelectEvents());
+
+        // The selection is saved: the next start opens the menu in it.
+        world.Restart();
+        world.RunUntilMainMenu();
+        world.RunFrames(2);
+
+        Assert.Equal(WalkScript.SelectedSkin, world.Hub.shopManager!.selected?.name);
+        Assert.Equal(WalkScript.SelectedSkin, MenuFigureSprite());
     }
+
+    private static (int Page, string? Previewed, PlayerCell.Mode? Cell) ShopState(ShopManager shop) =>
+        (shop.shopScrollView!.CurrentPage, shop.previewSkin?.name, shop.GetSkinWithId(WalkScript.SelectedSkin)?.cell?.CurrentMode);
+
+    // The skin the menu's figure is drawn in, by its sprite's name.
+    private static string? MenuFigureSprite() =>
+        GameManager.Instance?.uiManager?.mainMenuCanvas?.Transform.Find("Figure/Figure")?.SceneObject.GetComponent<UIImage>()?.Sprite?.Name;
+
+    // The selections the analytics heard, as design events.
+    private static List<string> SelectEvents() =>
+        AnalyticsWorld.Calls("GameMetrics", "design event").Select(call => call.Name ?? "").Where(name => name.StartsWith("SELECT:", StringComparison.Ordinal)).ToList();
 
     // Frames and physics steps come back in step every six frames: Play tapped at any point of that
     // cycle, the plan holds to the point it was found at and wins on its own frame.
