@@ -1,40 +1,88 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Quillo.Engine.Device;
 using Quillo.Engine.Drawing;
+using Quillo.Engine.Logging;
+using Quillo.Engine.Scene;
+using Quillo.Engine.Time;
+using Revenbloom;
+using Tolvar.Services.GameTools;
+using Tolvar.Services.MetaGame.Shop;
+using Tolvar.Services.Monetization;
 using Tolvar.Tools.Cache;
+using Tolvar.Tools.Json;
+using Tolvar.Tools.Sequences;
 using Tolvar.Tools.Singletons;
 
-// The race against recorded ghosts. The library holds no ghost yet, so a race has no opponents:
-// the player's spawn point is drawn and the race starts at once.
+// The race against recorded ghosts: one opponent on each spawn point but the player's, drawn from
+// the ghost library by the player's medals, a "3", "2", "1", "GO" countdown, arrivals timed by each
+// ghost's duration, and the player's place. In record mode it stays out of the way.
 public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
 {
+    public const string CurrentRewardedMultiplierKey = "CurrentRewardedMultiplierKey";
+    public const string DoubleMedalsLocation = "X2_MEDALS";
+    public const string PlayerLine = "Me: ";
+    public const float CountdownStep = 0.5f;
+    public const float BounceScale = 1.2f;
+    public const float BounceSeconds = 0.2f;
+    // The ghost data of a race is read from the packaged files; past this many seconds of real time
+    // the race starts with the opponents that arrived.
+    public const float LoadingTimeout = 5f;
+    private const string StoppedRaceKey = ".";
+
     public GhostSaver? saver;
     public int nbOpponents = 1;
-    // Medals for each place, from the first.
+    // Medals per place: entry k for place k + 1, the last entry for every later place.
     public List<int> medalsEarned = new();
-    // The medal multipliers the x2 button offers one after the other.
+    public int difficultiesWeightThreshold = 200;
+    public List<Dictionary<GhostDifficulty, int>> difficultiesWeightList = new();
+    // Medal multipliers offered after successive races.
     public List<int> rewardedMultipliers = new();
-
-    private const string RewardedMultiplierKey = "CurrentRewardedMultiplierKey";
 
     [NonSerialized] public int level;
     [NonSerialized] public int playerSpawnPoint;
+    [NonSerialized] public List<GhostSave> opponentsSaves = new();
+    [NonSerialized] public List<string> opponentsIds = new();
+    [NonSerialized] public bool loadedReplays;
     [NonSerialized] public bool racing;
     [NonSerialized] public int finished;
+    [NonSerialized] public string currentRaceKey = StoppedRaceKey;
     [NonSerialized] public TextRenderer? countText;
-    // The skins in finishing order.
+    [NonSerialized] public bool CheckIfValidGhost;
+    [NonSerialized] public string notValidGhostsRecordedText = "";
+    // The racers' skins in finishing order; an opponent whose skin the shop lacks shows its id.
     [NonSerialized] public List<Skin> podium = new();
 
-    public int myRank { get; private set; } = -1;
+    // Each preparation counts up, so that a loading check of an earlier race gives up.
+    private int preparation;
+    private readonly StringBuilder finishList = new();
+
+    // The player's place; -1 from the start until he finishes.
+    public int myRank { get; internal set; } = -1;
 
     private bool IsRecording => saver?.saveReplay == true;
 
-    // Prepares the race on a level (index from 0) and answers the player's spawn point.
+    private static UIManager? Screens => GameManager.Instance?.uiManager;
+
+    private static Phantra2D? Front => Phantra2D.Instance;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        NormalizeWeightTables();
+    }
+
+    // Prepares the race on a level (index from 0): draws the player's spawn point, chooses one
+    // opponent per other spawn point and fetches their ghost files. Answers the player's spawn point.
     public int Init(int level)
     {
         if (IsRecording) return saver!.spawnPointToSave;
+        Front?.clearAllReplayingCache2D();
+        loadedReplays = false;
         this.level = level;
         playerSpawnPoint = EngineRandom.Range(0, nbOpponents + 1);
+        getOpponents();
         return playerSpawnPoint;
     }
 
@@ -42,40 +90,330 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
     {
         if (IsRecording) return;
         countText = text;
+        if (text is not null) text.text = "3";
     }
 
-    // With no opponent to wait for, the race starts at once.
+    // Runs spawnPlayer once the ghosts are on the device and the countdown is over.
     public void StartRace(Action spawnPlayer)
     {
-        if (!IsRecording)
+        if (IsRecording)
         {
-            finished = 0;
-            myRank = -1;
-            racing = true;
+            spawnPlayer();
+            return;
         }
-        spawnPlayer();
+        if (!loadedReplays)
+        {
+            Sequence.Create().AddFrameDelay(1).AddAction(() => StartRace(spawnPlayer)).Run();
+            return;
+        }
+        AnimateStartingUI(() => StartStep(spawnPlayer));
     }
 
+    // The player controller's finish, once per level.
     public void PlayerFinished()
     {
         if (IsRecording || GameManager.Instance?.levelManager?.gameMode != LevelsManager.GameMode.Race) return;
-        finished++;
+        AddFinishLine(PlayerLine);
         myRank = finished;
+        var selected = GameManager.Instance?.shopManager?.selected ?? new Skin();
+        podium.Insert(Math.Clamp(myRank - 1, 0, podium.Count), selected);
+        if (Screens?.levelClearedText is { } cleared) cleared.text = RaceRules.PlaceText(myRank);
     }
 
-    public void StopRace() => racing = false;
-
-    // The multiplier at the saved index (-1 before the first), kept inside the list; 1 without a list.
-    public int GetRewardedMultiplier()
+    // The end screen and going home stop the race; the podium and place stay for the end screen.
+    public void StopRace()
     {
-        if (rewardedMultipliers.Count == 0) return 1;
-        var index = DataCache.GetValue(RewardedMultiplierKey, -1)?.AsInt ?? -1;
-        return rewardedMultipliers[Math.Clamp(index, 0, rewardedMultipliers.Count - 1)];
+        if (Screens?.RacePlayerFinishedText is { } list)
+        {
+            list.text = "";
+            list.SceneObject.SetActive(false);
+        }
+        racing = false;
+        Front?.StopAllReplays();
+        currentRaceKey = StoppedRaceKey;
+        opponentsSaves = new List<GhostSave>();
     }
 
-    public void IncrementRewardedMultiplier()
+    public int GetRewardedMultiplierIndex() => DataCache.GetValue(CurrentRewardedMultiplierKey, -1)?.AsInt ?? -1;
+
+    public int GetRewardedMultiplier() => RaceRules.MultiplierAt(rewardedMultipliers, GetRewardedMultiplierIndex());
+
+    public void IncrementRewardedMultiplier() => SaveMultiplierIndex(GetRewardedMultiplierIndex() + 1);
+
+    public void ResetRewardedMultiplier() => SaveMultiplierIndex(-1);
+
+    // The end screen's double-medals button, placed at t: for a rewarded ad, the place's medals
+    // again times the offered multiplier, flown to the counter.
+    public void x2Medals(Transform t)
     {
-        var index = DataCache.GetValue(RewardedMultiplierKey, -1)?.AsInt ?? -1;
-        DataCache.CacheValue(RewardedMultiplierKey, index + 1, -1, TIME_UNIT.Milliseconds, keepOnLogout: true);
+        var hub = GameManager.Instance;
+        if (!MonetizationManager.Instance.IsRewardedReady || hub?.adsManagerOld is not { } ads) return;
+        ads.StartRewarded(DoubleMedalsLocation, () => GiveDoubleMedals(t)).Catch(error => EngineLog.Warning("Double medals: " + error.Message)).Done();
+    }
+
+    // The weight table of the player's medal count.
+    public Dictionary<GhostDifficulty, int> GetWeightFromMedals()
+    {
+        var medals = GameManager.Instance?.achievementManager?.GetNbMedalsNoPromise() ?? 0;
+        var (sub, index) = RaceRules.WeightTableIndex(medals, difficultiesWeightThreshold, difficultiesWeightList.Count);
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "GetWeightFromMedals: sub: {0} - index: {1} - length: {2}", sub, index, difficultiesWeightList.Count));
+        return index < difficultiesWeightList.Count ? difficultiesWeightList[index] : new Dictionary<GhostDifficulty, int>();
+    }
+
+    // A ghost's arrival, from its timer.
+    public void OnFinish(string id)
+    {
+        if (!racing || GetSaveFromId(id) is not { } save) return;
+        AddFinishLine(save.skin?.name + ": ");
+        if (finished == opponentsSaves.Count) PlayerController.player?.Finish(null, true);
+    }
+
+    public GhostSave? GetSaveFromId(string id)
+    {
+        var index = opponentsIds.IndexOf(id);
+        return index >= 0 && index < opponentsSaves.Count ? opponentsSaves[index] : null;
+    }
+
+    // Every difficulty from Beginner to Pro gets a weight in every table (1 when missing or
+    // negative), and Any none.
+    public void NormalizeWeightTables()
+    {
+        difficultiesWeightList ??= new List<Dictionary<GhostDifficulty, int>>();
+        foreach (var table in difficultiesWeightList)
+        {
+            for (var difficulty = GhostDifficulty.Beginner; difficulty <= GhostDifficulty.Pro; difficulty++)
+            {
+                if (!table.TryGetValue(difficulty, out var weight) || weight < 0) table[difficulty] = 1;
+            }
+            table.Remove(GhostDifficulty.Any);
+        }
+    }
+
+    // The library report: which race level lacks which difficulty or spawn point.
+    public bool CheckIfValidGhostsRecorded()
+    {
+        CheckIfValidGhost = true;
+        var report = new StringBuilder();
+        var levels = GameManager.Instance?.modeManager?.unlockModes.GetValueOrDefault(LevelsManager.GameMode.Race)?.LevelCount ?? 0;
+        for (var raceLevel = 0; raceLevel < levels; raceLevel++) ReportLevel(raceLevel, report);
+        notValidGhostsRecordedText = report.Length == 0 ? "Valid !" : report.ToString();
+        return report.Length == 0;
+    }
+
+    public bool CheckIfValidGhostsRecordedFalse() => !CheckIfValidGhostsRecorded();
+
+    private void getOpponents()
+    {
+        opponentsSaves = new List<GhostSave>();
+        for (var point = 0; point <= nbOpponents; point++)
+        {
+            if (point == playerSpawnPoint) continue;
+            var save = saver?.GetRandomSaveForRace(level, point, GhostDifficulty.Any);
+            if (save is null)
+            {
+                // The race goes on without this opponent rather than waiting for it for ever.
+                EngineLog.Error("Could not load save for level " + level + " at spawnpoint " + point);
+                continue;
+            }
+            opponentsSaves.Add(save);
+        }
+        opponentsSaves.Sort();
+        loadOpponentsReplays();
+    }
+
+    private void loadOpponentsReplays()
+    {
+        var expected = opponentsSaves.Count;
+        var settled = 0;
+        var current = ++preparation;
+        foreach (var save in opponentsSaves)
+        {
+            save.GetData()
+                .Then(bytes =>
+                {
+                    Front?.receiveReplay(save.name, bytes);
+                    settled++;
+                })
+                .Catch(error =>
+                {
+                    EngineLog.Error("Could not fetch the ghost " + save.name + ": " + error.Message);
+                    settled++;
+                });
+        }
+        var giveUpAt = Time.RealtimeSinceStartup + LoadingTimeout;
+        Sequence.Create().AddFrameDelay(1).WaitUntil(() => current != preparation || settled >= expected || Time.RealtimeSinceStartup >= giveUpAt).AddAction(() =>
+        {
+            if (current != preparation) return;
+            if (settled < expected) EngineLog.Warning("Race: " + (expected - settled) + " ghosts did not arrive in time; the race starts without them");
+            loadedReplays = true;
+        }).Run();
+    }
+
+    // "2", "1", "GO" half a second apart, each with a bounce of the spawn point, then the spawn points go.
+    private void AnimateStartingUI(Action startStep)
+    {
+        var label = countText;
+        if (label is { IsDestroyed: true }) return;
+        var bounced = label?.Transform.Parent?.Parent;
+        Sequence.Create()
+            .AddDelay(CountdownStep).AddAction(() => ShowCount(label, bounced, "2", null))
+            .AddDelay(CountdownStep).AddAction(() => ShowCount(label, bounced, "1", null))
+            .AddDelay(CountdownStep).AddAction(() => ShowCount(label, bounced, "GO", startStep))
+            .AddDelay(CountdownStep).AddAction(() => GameManager.Instance?.levelManager?.HideSpawnPoints())
+            .Run();
+    }
+
+    // A label destroyed meanwhile (the level went away) stops the countdown and the start with it.
+    private static void ShowCount(TextRenderer? label, Transform? bounced, string text, Action? then)
+    {
+        if (label is { IsDestroyed: true }) return;
+        if (bounced is not null && !bounced.SceneObject.IsDestroyed) Bounce(bounced);
+        if (label is not null) label.text = text;
+        then?.Invoke();
+    }
+
+    private static void Bounce(Transform bounced)
+    {
+        var scale = bounced.LocalScale.X;
+        void SetScale(float value)
+        {
+            if (!bounced.SceneObject.IsDestroyed) bounced.LocalScale = new Vector3(value, value, value);
+        }
+        Extensions.CountTo(scale, scale * BounceScale, BounceSeconds, SetScale, () => Extensions.CountTo(scale * BounceScale, scale, BounceSeconds, SetScale));
+    }
+
+    // At "GO": the ghosts start, each with its arrival timer, and the player is spawned.
+    private void StartStep(Action spawnPlayer)
+    {
+        podium = new List<Skin>();
+        var raceKey = currentRaceKey = Time.ScaledTime.ToString("R", CultureInfo.InvariantCulture);
+        myRank = -1;
+        opponentsIds = new List<string>();
+        LoadOpponents();
+        var shop = GameManager.Instance?.shopManager;
+        for (var i = 0; i < opponentsSaves.Count; i++)
+        {
+            var id = opponentsIds[i];
+            Sequence.Create().AddDelay(opponentsSaves[i].duration).AddAction(() =>
+            {
+                if (currentRaceKey == raceKey) OnFinish(id);
+            }).Run();
+            Front?.startReplaying(id);
+            var skinId = opponentsSaves[i].SkinId;
+            podium.Add(shop?.GetSkinWithId(skinId) ?? new Skin { name = skinId });
+        }
+        finished = 0;
+        finishList.Clear();
+        if (Screens?.RacePlayerFinishedText is { } list)
+        {
+            list.text = "";
+            list.SceneObject.SetActive(true);
+        }
+        racing = true;
+        spawnPlayer();
+    }
+
+    // An opponent whose ghost file cannot be replayed is left out, its save with it.
+    private void LoadOpponents()
+    {
+        var racingSaves = new List<GhostSave>();
+        foreach (var save in opponentsSaves)
+        {
+            try
+            {
+                opponentsIds.Add(Front?.loadReplay(save.name) ?? throw new InvalidOperationException("no ghost front end is running"));
+                racingSaves.Add(save);
+            }
+            catch (Exception exception)
+            {
+                EngineLog.Warning("Race: the ghost " + save.name + " cannot be replayed and stays out of the race: " + exception.Message);
+            }
+        }
+        opponentsSaves = racingSaves;
+    }
+
+    private void AddFinishLine(string who)
+    {
+        finishList.Append(who).Append((finished + 1).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        finished++;
+        if (Screens?.RacePlayerFinishedText is { } list) list.text = finishList.ToString();
+    }
+
+    private static void SaveMultiplierIndex(int index) =>
+        DataCache.CacheValue(CurrentRewardedMultiplierKey, index, -1, keepOnLogout: true);
+
+    private void GiveDoubleMedals(Transform start)
+    {
+        var hub = GameManager.Instance;
+        var achievements = hub?.achievementManager;
+        if (achievements is null) return;
+        achievements.GetNbMedals().Then(medals =>
+        {
+            var earned = RaceRules.DoubleMedalsReward(medalsEarned, myRank, GetRewardedMultiplier());
+            ResetRewardedMultiplier();
+            var animationDone = false;
+            AnimateMedals(start, medals, earned, () => animationDone = true);
+            achievements.SendMedalsAchievement(medals + earned, false)
+                .Then(prizes => this.Wait(() => animationDone, () => PrizeGrant.Grant(prizes).Done()))
+                .Catch(error => EngineLog.Error("Double medals: " + error.Message));
+        }).Catch(error => EngineLog.Error("Double medals: " + error.Message));
+    }
+
+    private static void AnimateMedals(Transform start, int medals, int earned, Action shrinking)
+    {
+        var screens = Screens;
+        if (screens?.nbMedalsImage is { } counter) screens.collectedMoneyAnimator?.Animate(start, counter.Transform, earned);
+        Sequence.Create().AddDelay(1f).AddAction(() => Extensions.CountTo(medals, medals + earned, 0.5f, value =>
+        {
+            if (screens?.nbMedalsText is { } text) text.text = value.ToString(CultureInfo.InvariantCulture);
+        }, () => Sequence.Create().AddDelay(0.2f).AddAction(() =>
+        {
+            shrinking();
+            ShrinkButton(screens?.x2MedalsButton);
+        }).Run())).Run();
+    }
+
+    private static void ShrinkButton(SceneObject? button)
+    {
+        if (button is null) return;
+        Extensions.CountTo(1f, 0f, 1f, value =>
+        {
+            if (!button.IsDestroyed) button.Transform.LocalScale = new Vector3(value, value, value);
+        }, () =>
+        {
+            if (button.IsDestroyed) return;
+            button.SetActive(false);
+            button.Transform.LocalScale = Vector3.One;
+        }, Easings.EasingFunctions.BackEaseIn);
+    }
+
+    private void ReportLevel(int raceLevel, StringBuilder report)
+    {
+        var levelHeader = "Level " + raceLevel + ":\n";
+        if (saver is null || !saver.saves.TryGetValue(raceLevel, out var byDifficulty))
+        {
+            report.Append("Level " + raceLevel + ": Missing\n");
+            return;
+        }
+        var levelNamed = false;
+        for (var difficulty = GhostDifficulty.Beginner; difficulty <= GhostDifficulty.Pro; difficulty++)
+        {
+            if (!byDifficulty.TryGetValue(difficulty, out var list))
+            {
+                if (!levelNamed) report.Append(levelHeader);
+                levelNamed = true;
+                report.Append("|-->" + difficulty + ": Missing\n");
+                continue;
+            }
+            var difficultyNamed = false;
+            for (var point = 0; point <= nbOpponents; point++)
+            {
+                if (list.Exists(save => save.spawnPoint == point)) continue;
+                if (!levelNamed) report.Append(levelHeader);
+                if (!difficultyNamed) report.Append("|--> " + difficulty + ":\n");
+                levelNamed = difficultyNamed = true;
+                report.Append("       |---> Spawn Point" + point + ": Missing\n");
+            }
+        }
     }
 }

@@ -166,8 +166,7 @@ public sealed class EndGameTests : IDisposable
         race.medalsEarned = [.. medals];
         race.podium = Enumerable.Range(0, podiumSize).Select(i => new Skin { name = "skin" + i }).ToList();
         world.Levels.gameMode = GameMode.Race;
-        race.StartRace(() => { });
-        for (var i = 0; i < rank; i++) race.PlayerFinished();
+        race.myRank = rank;
         return race;
     }
 

@@ -131,7 +131,8 @@ public sealed class LevelsManagerTests : IDisposable
     {
         Quillo.Engine.Device.EngineRandom.InitState(seed);
         world.Levels.SubLoadLevel(GameMode.Race);
-        world.RunSeconds(1);
+        // The player comes at the countdown's "GO".
+        world.RunUntil(() => PlayerController.player is not null, maxFrames: 300);
 
         var point = Race.playerSpawnPoint;
         var name = point == 0 ? "Spawn" : "Spawn" + point;

@@ -1,0 +1,158 @@
+using System.Globalization;
+using Quillo.Engine.Async;
+using Quillo.Engine.Device;
+using Quillo.Engine.Logging;
+using Tolvar.Tools.Json;
+using Tolvar.Tools.Packaged;
+
+// One stored ghost of the library: where it raced from, with which skin, how long it took, and
+// where its ".ghost" bytes travel (as Base64 under its name in a packaged level file).
+[Serializable]
+public sealed class GhostSave : IComparable<GhostSave>
+{
+    // Base names get a number below this one after them.
+    public const int NameNumberLimit = 99999999;
+    // The recording runs on a little after the finish line is crossed.
+    public const float FinishMargin = 0.25f;
+
+    public string name = "";
+    // 0 is "Spawn", k is "Spawn" + k.
+    public int spawnPoint;
+    public PlayerSkinScriptable? skin;
+    // Seconds from the race start to the ghost's finish; -1 before it is set.
+    public float duration = -1f;
+    public string path = "";
+    [NonSerialized] public byte[]? data;
+    public string? oldPath;
+
+    // For the content reader.
+    public GhostSave()
+    {
+    }
+
+    public GhostSave(string name, byte[]? bytes, int spawnPoint, PlayerSkinScriptable? skin, float duration, string path)
+    {
+        this.name = name + EngineRandom.Range(0, NameNumberLimit).ToString(CultureInfo.InvariantCulture);
+        this.spawnPoint = spawnPoint;
+        this.skin = skin;
+        this.duration = duration - FinishMargin;
+        this.path = path + this.name + ".ghost";
+        data = bytes;
+        SaveData(bytes).Done();
+    }
+
+    // The skin's product id, the way the shop names it.
+    public string SkinId => skin?.name.ToLowerInvariant() ?? "";
+
+    public static string LevelFilePath(int level) => "Ghosts/" + level.ToString(CultureInfo.InvariantCulture) + ".json";
+
+    // Puts the bytes' Base64 under the ghost's name into the packaged file. The program never
+    // writes packaged files, so this builds the text only; the recording command writes them.
+    public Promise<bool> SaveData(byte[]? bytes)
+    {
+        var text = Convert.ToBase64String(bytes ?? []);
+        return PackagedFiles.GetObject(path)
+            .Catch(_ => (JSONObject?)null)
+            .Then(found =>
+            {
+                var level = found ?? new JSONObject();
+                level[name] = text;
+                PackagedFiles.SaveObject(path, level);
+                return Promise<bool>.Resolved(true);
+            });
+    }
+
+    // The ghost's bytes from the packaged file; none when the file cannot be read, no bytes when it lacks the ghost.
+    public Promise<byte[]?> GetData()
+    {
+        var result = new Promise<byte[]?>();
+        PackagedFiles.GetObject(path)
+            .Then(level => result.Resolve(level is null ? null : Decode(level[name].Value)))
+            .Catch(_ => result.Resolve(null));
+        return result;
+    }
+
+    public int CompareTo(GhostSave? other) => other is null ? 1 : duration.CompareTo(other.duration);
+
+    public Promise<byte[]?> GetOldData()
+    {
+        if (oldPath is null) return Promise<byte[]?>.Resolved(null);
+        return PackagedFiles.GetFileBytes(oldPath).Then(bytes => Promise<byte[]?>.Resolved(bytes));
+    }
+
+    public void ConvertToNexFormat(int level) => ConvertToNexFormatPromise(level).Catch(_ => { }).Done();
+
+    public Promise<bool> ConvertToNexFormatPromise(int level)
+    {
+        var result = new Promise<bool>();
+        SubConvertToNewFormat(level)
+            .Then(converted =>
+            {
+                EngineLog.Warning(name + ": " + (converted ? "True" : "False"));
+                result.Resolve(true);
+            })
+            .Catch(error =>
+            {
+                EngineLog.Error(name + ": " + error);
+                result.Reject(error);
+            });
+        return result;
+    }
+
+    public Promise<bool> SubConvertToNewFormat(int level)
+    {
+        if (!string.IsNullOrEmpty(oldPath)) return Promise<bool>.Resolved(false);
+        oldPath = path;
+        path = LevelFilePath(level);
+        return GetOldData().Then(bytes =>
+        {
+            EngineLog.Warning("Got Old Data");
+            return SaveData(bytes).Then(_ =>
+            {
+                EngineLog.Warning("Saved Old Data");
+                return Promise<bool>.Resolved(true);
+            });
+        });
+    }
+
+    public void CheckNewData()
+    {
+        GetOldData().Then(old => GetData().Then(current =>
+            {
+                var same = old is not null && current is not null && old.AsSpan().SequenceEqual(current);
+                EngineLog.Warning(same ? "True" : "False");
+            }).Done())
+            .Catch(error => EngineLog.Error(name + ": " + error.Message));
+    }
+
+    public void changePath()
+    {
+        if (oldPath is null) return;
+        path = oldPath;
+        oldPath = "";
+    }
+
+    public void DeleteStreamingAsset()
+    {
+        PackagedFiles.GetObject(path)
+            .Then(level =>
+            {
+                if (level is null) return;
+                level.Remove(name);
+                PackagedFiles.SaveObject(path, level);
+            })
+            .Catch(error => EngineLog.Error(name + ": " + error.Message));
+    }
+
+    private static byte[]? Decode(string text)
+    {
+        try
+        {
+            return Convert.FromBase64String(text);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,269 @@
+using Quillo.Engine.Drawing;
+using Quillo.Engine.Logging;
+using Quillo.Engine.Scene;
+using Quillo.Engine.Time;
+using Revenbloom;
+using Tolvar.Tools.Cache;
+
+namespace Quillo.Game.Tests.Ghosts.Race;
+
+// A race on level 1 against ghosts whose arrival times the test chooses.
+public sealed class RaceGhostsManagerTests : IDisposable
+{
+    private readonly RaceWorld race = new();
+
+    public void Dispose() => race.Dispose();
+
+    private RaceGhostsManager Race => race.Race;
+
+    private TestWorld World => race.World;
+
+    private string FinishList => race.Screens.RacePlayerFinishedText!.text;
+
+    // Runs until the countdown says "GO" and the ghosts start.
+    private void RunToGo() => World.RunUntil(() => Race.racing, maxFrames: 600);
+
+    [Fact]
+    public void The_countdown_says_3_2_1_GO_half_a_second_apart_and_the_player_comes_at_GO()
+    {
+        race.AddGhostsOnEveryOtherPoint(9, 9, 9, 9, 9);
+        race.StartRace();
+        World.RunUntil(() => Race.countText?.text == "3", maxFrames: 120);
+        var label = Race.countText!;
+        var texts = new List<(double Time, string Text)>();
+        var last = "3";
+        var setUp = Time.ScaledTime;
+        World.Host.RunUntil(() =>
+        {
+            if (label.text != last) texts.Add((Time.ScaledTime - setUp, last = label.text));
+            return texts.Count == 3 && TestWorld.Find("Spawn") is null && TestWorld.Find("Spawn1") is null;
+        }, maxFrames: 300);
+
+        Assert.Equal(["2", "1", "GO"], texts.Select(entry => entry.Text));
+        // The race waits half a second after the build, then each step half a second more.
+        Assert.Equal(1.0, texts[0].Time, 0.04);
+        Assert.Equal(1.5, texts[1].Time, 0.04);
+        Assert.Equal(2.0, texts[2].Time, 0.04);
+        Assert.NotNull(PlayerController.player);
+        Assert.Equal(4, GhostReplayHandler2D.recordedObjects.Count);
+    }
+
+    [Fact]
+    public void The_player_finishing_second_is_listed_between_the_ghosts_and_placed_second_on_the_podium()
+    {
+        // The finish slows the game down for a second: the others arrive within it, before the end screen.
+        race.AddGhost(1, 1f, "ninja");
+        race.AddGhost(2, 1.1f, "pirate");
+        race.AddGhost(3, 1.15f, "robot");
+        race.AddGhost(4, 1.2f, "viking");
+        race.StartRace(playerPoint: 0);
+        RunToGo();
+        var go = Time.ScaledTime;
+
+        World.RunUntil(() => Race.finished == 1, maxFrames: 200);
+        Assert.Equal(1f, Time.ScaledTime - go, 0.05f);
+        PlayerController.player!.Finish(null, false);
+        World.RunUntil(() => Race.finished == 5, maxFrames: 900);
+
+        Assert.Equal(0, Race.playerSpawnPoint);
+        Assert.Equal("ninja: 1\nMe: 2\npirate: 3\nrobot: 4\nviking: 5\n", FinishList);
+        Assert.Equal(2, Race.myRank);
+        Assert.Equal(5, Race.podium.Count);
+        Assert.Equal("2nd", race.Screens.levelClearedText!.text);
+    }
+
+    [Fact]
+    public void A_player_still_racing_when_the_last_ghost_arrives_is_finished_last()
+    {
+        race.AddGhostsOnEveryOtherPoint(1, 1.2f, 1.4f, 1.6f, 1.8f);
+        race.StartRace();
+        RunToGo();
+
+        World.RunUntil(() => Race.finished == 5, maxFrames: 300);
+
+        Assert.True(PlayerController.player!.finished);
+        Assert.Equal(5, Race.myRank);
+        Assert.EndsWith("Me: 5\n", FinishList);
+        Assert.Equal("5th", race.Screens.levelClearedText!.text);
+    }
+
+    [Fact]
+    public void A_stopped_race_hears_no_more_arrivals_and_a_new_race_is_not_touched_by_the_old_timers()
+    {
+        race.AddGhostsOnEveryOtherPoint(1.5f, 1.5f, 1.5f, 1.5f, 1.5f);
+        race.StartRace();
+        RunToGo();
+        World.RunSeconds(0.5);
+
+        Race.StopRace();
+        Assert.Equal(".", Race.currentRaceKey);
+        Assert.False(race.Screens.RacePlayerFinishedText!.SceneObject.ActiveSelf);
+        Assert.Empty(GhostReplayHandler2D.recordedObjects);
+        race.StartRace();
+        World.RunSeconds(1.2);
+
+        Assert.Equal(0, Race.finished);
+    }
+
+    [Fact]
+    public void A_corrupt_ghost_file_is_logged_and_the_race_goes_on_without_that_ghost()
+    {
+        race.AddGhost(1, 1f);
+        race.AddGhost(2, 1.2f, bytes: RaceWorld.GhostBytes("cut", 2f)[..40]);
+        race.AddGhost(3, 1.3f);
+        race.AddGhost(4, 1.4f);
+        race.StartRace(playerPoint: 0);
+        RunToGo();
+        World.RunUntil(() => PlayerController.player?.finished == true, maxFrames: 300);
+
+        Assert.Contains(World.Logged(LogLevel.Error), line => line.StartsWith("Deserialization failed - eC12 : "));
+        Assert.Contains(World.Logged(LogLevel.Warning), line => line.Contains("ghost2_Beginner") && line.Contains("stays out of the race"));
+        Assert.Equal([1, 3, 4], Race.opponentsSaves.Select(save => save.spawnPoint));
+        Assert.Equal(3, Race.finished - 1);
+        Assert.Equal(4, Race.myRank);
+    }
+
+    [Fact]
+    public void A_spawn_point_without_a_ghost_is_logged_and_the_race_starts_without_it()
+    {
+        race.AddGhost(1, 1f);
+        race.AddGhost(2, 1f);
+        race.StartRace(playerPoint: 0);
+
+        RunToGo();
+
+        Assert.Contains("Could not load save for level 0 at spawnpoint 3", World.Logged(LogLevel.Error));
+        Assert.Contains("Could not load save for level 0 at spawnpoint 4", World.Logged(LogLevel.Error));
+        Assert.Equal(2, Race.opponentsSaves.Count);
+        Assert.NotNull(PlayerController.player);
+    }
+
+    [Fact]
+    public void Ghost_data_that_cannot_be_fetched_still_lets_the_race_start()
+    {
+        race.AddGhostsOnEveryOtherPoint(1, 1, 1, 1, 1);
+        foreach (var save in race.Saver.saves[0][GhostDifficulty.Beginner]) save.path = "Ghosts/absent.json";
+
+        race.StartRace();
+        RunToGo();
+
+        Assert.Empty(Race.opponentsSaves);
+        Assert.NotNull(PlayerController.player);
+    }
+
+    [Fact]
+    public void Opponents_race_in_the_order_of_their_durations()
+    {
+        race.AddGhostsOnEveryOtherPoint(4, 2, 5, 1, 3);
+        race.StartRace();
+
+        RunToGo();
+
+        Assert.Equal(Race.opponentsSaves.Select(save => save.duration).Order(), Race.opponentsSaves.Select(save => save.duration));
+        Assert.Equal(Race.opponentsIds.Count, Race.opponentsSaves.Count);
+    }
+
+    [Fact]
+    public void In_record_mode_the_race_stays_out_of_the_way()
+    {
+        race.Saver.saveReplay = true;
+        race.Saver.spawnPointToSave = 3;
+        var label = new SceneObject("Label").AddComponent<TextRenderer>();
+        var spawned = 0;
+
+        Assert.Equal(3, Race.Init(0));
+        Race.SetupStartingUI(default, label);
+        Race.StartRace(() => spawned++);
+        Race.PlayerFinished();
+
+        Assert.Equal(1, spawned);
+        Assert.Equal("", label.text);
+        Assert.Equal(-1, Race.myRank);
+        Assert.Equal(0, Race.finished);
+    }
+
+    [Fact]
+    public void The_medal_multiplier_offers_each_next_one_up_to_the_last_until_reset()
+    {
+        Race.rewardedMultipliers = [2, 3, 5];
+        var offered = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            Race.IncrementRewardedMultiplier();
+            offered.Add(Race.GetRewardedMultiplier());
+        }
+
+        Assert.Equal([2, 3, 5, 5], offered);
+        Race.ResetRewardedMultiplier();
+        Assert.Equal(-1, Race.GetRewardedMultiplierIndex());
+        Assert.Equal(-1, DataCache.GetValue(RaceGhostsManager.CurrentRewardedMultiplierKey, 99)!.AsInt);
+    }
+
+    [Fact]
+    public void Without_a_rewarded_ad_the_double_medals_button_does_nothing()
+    {
+        Race.rewardedMultipliers = [2];
+        Race.IncrementRewardedMultiplier();
+
+        Race.x2Medals(new SceneObject("Button").Transform);
+        World.RunSeconds(3);
+
+        Assert.Equal(0, World.Hub.achievementManager!.GetNbMedalsNoPromise());
+        Assert.Equal(0, Race.GetRewardedMultiplierIndex());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(199, 0)]
+    [InlineData(200, 1)]
+    [InlineData(399, 1)]
+    [InlineData(400, 2)]
+    [InlineData(599, 2)]
+    [InlineData(600, 3)]
+    [InlineData(5000, 3)]
+    public void The_weight_table_follows_the_medal_count_by_steps_of_the_threshold(int medals, int table)
+    {
+        Race.difficultiesWeightList = Enumerable.Range(0, 4).Select(i => new Dictionary<GhostDifficulty, int> { [GhostDifficulty.Beginner] = i }).ToList();
+        World.Hub.achievementManager!.lastSavedMedals = medals;
+
+        var weights = Race.GetWeightFromMedals();
+
+        Assert.Equal(table, weights[GhostDifficulty.Beginner]);
+        Assert.Contains($"GetWeightFromMedals: sub: {table} - index: {table} - length: 4", World.Logged(LogLevel.Log));
+    }
+
+    [Fact]
+    public void Weight_tables_get_every_difficulty_and_lose_any()
+    {
+        Race.difficultiesWeightList = [new() { [GhostDifficulty.Good] = 3, [GhostDifficulty.Pro] = -2, [GhostDifficulty.Any] = 5 }];
+
+        Race.NormalizeWeightTables();
+
+        Assert.Equal(
+            new Dictionary<GhostDifficulty, int> { [GhostDifficulty.Beginner] = 1, [GhostDifficulty.Amateur] = 1, [GhostDifficulty.Good] = 3, [GhostDifficulty.Pro] = 1 },
+            Race.difficultiesWeightList[0]);
+    }
+
+    [Fact]
+    public void The_library_report_names_what_is_missing_and_says_valid_when_nothing_is()
+    {
+        race.AddGhostsOnEveryOtherPoint(1, 1, 1, 1);
+        Assert.False(Race.CheckIfValidGhostsRecorded());
+        Assert.StartsWith(
+            "Level 0:\n|--> Beginner:\n       |---> Spawn Point4: Missing\n|-->Amateur: Missing\n|-->Good: Missing\n|-->Pro: Missing\nLevel 1: Missing\n",
+            Race.notValidGhostsRecordedText);
+
+        foreach (var level in Enumerable.Range(0, 5))
+        {
+            foreach (var difficulty in new[] { GhostDifficulty.Beginner, GhostDifficulty.Amateur, GhostDifficulty.Good, GhostDifficulty.Pro })
+            {
+                race.Saver.saves.TryAdd(level, new());
+                race.Saver.saves[level][difficulty] = Enumerable.Range(0, 5).Select(point => new GhostSave { spawnPoint = point }).ToList();
+            }
+        }
+
+        Assert.True(Race.CheckIfValidGhostsRecorded());
+        Assert.Equal("Valid !", Race.notValidGhostsRecordedText);
+        Assert.False(Race.CheckIfValidGhostsRecordedFalse());
+    }
+}
