@@ -3,6 +3,7 @@ using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using Quillo.Game.App;
 using Quillo.Game.Autoplay;
+using Quillo.Game.Ghosts.Recording;
 
 namespace Quillo.Game;
 
@@ -13,10 +14,12 @@ public static class Program
     // Plays the game in a window; `--frames N --screenshot FILE` runs N frames, writes the last one
     // as a PNG and exits; `--scene NAME` starts in a test scene instead of the logo;
     // `--input-script FILE` plays the game from a script of pointer events and screenshots;
-    // `--autoplay ...` runs the headless autoplayer instead (see AutoplayTool.Usage).
+    // `--autoplay ...` runs the headless autoplayer instead (see AutoplayTool.Usage), and `--ghosts
+    // record ...` records the race ghosts with it (see GhostRecordingTool.Usage).
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == AutoplayTool.Flag) return AutoplayTool.Run(args[1..], Console.Out);
+        if (args.Length > 0 && args[0] == GhostRecordingTool.Flag) return GhostRecordingTool.Run(args[1..], Console.Out);
         var (scene, rest) = GameScenes.TakeOption(args, GameScenes.StartSceneOption);
         var (scriptPath, windowArgs) = GameScenes.TakeOption(rest, InputScriptOption);
         if (scene is not null && !GameScenes.IsKnown(scene))

@@ -50,12 +50,15 @@ public sealed class AutoplaySearch
     private readonly int budget;
     private readonly float kick;
     private readonly float gravity;
+    // A hesitant player (a race ghost of a lower difficulty) keeps hold of every rope at least this many frames.
+    private readonly int minimumHold;
 
-    public AutoplaySearch(GameMode mode, int level, int budget)
+    public AutoplaySearch(GameMode mode, int level, int budget, int minimumHold = 0)
     {
         this.mode = mode;
         this.level = level;
         this.budget = budget;
+        this.minimumHold = minimumHold;
         // A released player flies as the player template makes it.
         var template = Resources.Load<PlayerController>(PlayerTemplatePath) ?? throw new InvalidOperationException($"no player template at '{PlayerTemplatePath}'");
         var body = template.GetComponent<Body>();
@@ -187,7 +190,7 @@ public sealed class AutoplaySearch
     // The frames of the hold whose flight would peak best, then the first at each release angle.
     private IEnumerable<int> ReleaseFrames(AutoplayResult hold, int press)
     {
-        var hooked = hold.Frames.Where(seen => seen.Frame > press && seen.HookedRank >= 0).ToList();
+        var hooked = hold.Frames.Where(seen => seen.Frame > press + minimumHold && seen.HookedRank >= 0).ToList();
         if (hooked.Count == 0) return [];
         var rank = hooked[0].HookedRank;
         Vector2? next = rank + 1 < hold.Targets.Count ? hold.Targets[rank + 1] : null;

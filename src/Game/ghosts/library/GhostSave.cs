@@ -4,6 +4,7 @@ using Quillo.Engine.Device;
 using Quillo.Engine.Logging;
 using Tolvar.Tools.Json;
 using Tolvar.Tools.Packaged;
+using PackagedResources = Quillo.Engine.Resources.Resources;
 
 // One stored ghost of the library: where it raced from, with which skin, how long it took, and
 // where its ".ghost" bytes travel (as Base64 under its name in a packaged level file).
@@ -32,7 +33,7 @@ public sealed class GhostSave : IComparable<GhostSave>
 
     public GhostSave(string name, byte[]? bytes, int spawnPoint, PlayerSkinScriptable? skin, float duration, string path)
     {
-        this.name = name + EngineRandom.Range(0, NameNumberLimit).ToString(CultureInfo.InvariantCulture);
+        this.name = NumberedName(name);
         this.spawnPoint = spawnPoint;
         this.skin = skin;
         this.duration = duration - FinishMargin;
@@ -41,8 +42,19 @@ public sealed class GhostSave : IComparable<GhostSave>
         SaveData(bytes).Done();
     }
 
+    // The library file names the skin by its record name; the skin's own asset is taken when there is
+    // one, else a record of that name, which is all the race reads of it.
+    public string skinName
+    {
+        get => skin?.name ?? "";
+        set => skin = PackagedResources.Load<PlayerSkinScriptable>(PlayerSkinScriptable.Folder + value) ?? new PlayerSkinScriptable { name = value };
+    }
+
     // The skin's product id, the way the shop names it.
     public string SkinId => skin?.name.ToLowerInvariant() ?? "";
+
+    // A base name followed by a random number, as every stored ghost is named.
+    public static string NumberedName(string baseName) => baseName + EngineRandom.Range(0, NameNumberLimit).ToString(CultureInfo.InvariantCulture);
 
     public static string LevelFilePath(int level) => "Ghosts/" + level.ToString(CultureInfo.InvariantCulture) + ".json";
 
