@@ -106,6 +106,27 @@ public sealed class RaceGhostsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Going_home_mid_race_stops_every_ghost_and_takes_them_off_the_screen()
+    {
+        race.AddGhostsOnEveryOtherPoint(3, 3, 3, 3, 3);
+        race.StartRace(playerPoint: 0);
+        RunToGo();
+        World.RunSeconds(0.5);
+        Assert.Equal(4, ShownGhosts());
+
+        World.Hub.GoHome();
+        World.RunSeconds(3);
+
+        Assert.False(Race.racing);
+        Assert.Empty(GhostReplayHandler2D.recordedObjects);
+        Assert.Equal(0, ShownGhosts());
+        Assert.Equal(0, Race.finished);
+    }
+
+    // Ghost objects shown under the front end's ghost parent (the hidden ones are the cached templates).
+    private static int ShownGhosts() => Phantra2D.ghostParent!.Transform.Children.Count(child => child.SceneObject.ActiveSelf);
+
+    [Fact]
     public void A_corrupt_ghost_file_is_logged_and_the_race_goes_on_without_that_ghost()
     {
         race.AddGhost(1, 1f);
