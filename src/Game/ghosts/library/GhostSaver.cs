@@ -88,7 +88,11 @@ public sealed class GhostSaver : SettingsAsset
         SaveGhostWithData(nameToSave, front.shareReplay(nameToSave), duration);
     }
 
-    public void RandomSkin() => GameManager.Instance?.shopManager?.skins?.Random()?.Select();
+    public void RandomSkin()
+    {
+        var shop = GameManager.Instance?.shopManager;
+        if (shop?.skins?.Random() is { } skin) shop.SelectSkin(skin);
+    }
 
     // Converts every stored ghost but those of level 0 to the level-file form, one after the other.
     public void FixData()
