@@ -76,23 +76,35 @@ public sealed class AutoplaySearch
 
     public AutoplayResult? Winning { get; private set; }
 
+    // Every win found, in the order found.
+    public List<(IReadOnlyList<AutoplaySwing> Swings, AutoplayResult Result)> Wins { get; } = new();
+
     // The furthest the player got, and the swings that took it there: what a failed search shows.
     public float FurthestX { get; private set; } = float.NegativeInfinity;
 
     public IReadOnlyList<AutoplaySwing> FurthestSwings { get; private set; } = [];
 
-    public bool Run()
+    public bool Run() => Run(1);
+
+    // Goes on looking after the first win until it has found the wins wanted or spent its budget;
+    // true when it found any. The first win stays the one found.
+    public bool Run(int wanted)
     {
         var frontier = new PriorityQueue<Position, float>();
         var start = Reach([]);
-        if (start.Flight.IsWon) return Win(start);
+        if (start.Flight.IsWon) return Win(start, wanted) || Wins.Count > 0;
         frontier.Enqueue(start, -start.Promise);
         while (frontier.TryDequeue(out var position, out _) && Tries < budget)
         {
             var livelyChildren = 0;
             foreach (var next in Choices(position))
             {
-                if (next.Flight.IsWon) return Win(next);
+                if (next.Flight.IsWon)
+                {
+                    if (Win(next, wanted)) return true;
+                    livelyChildren++;
+                    continue;
+                }
                 if (float.IsNegativeInfinity(next.Promise)) continue;
                 frontier.Enqueue(next, -next.Promise);
                 livelyChildren++;
@@ -100,14 +112,15 @@ public sealed class AutoplaySearch
             }
             if (livelyChildren == 0) DeadEnds++;
         }
-        return false;
+        return Wins.Count > 0;
     }
 
-    private bool Win(Position position)
+    private bool Win(Position position, int wanted)
     {
-        Found = position.Swings;
-        Winning = position.Flight;
-        return true;
+        Wins.Add((position.Swings, position.Flight));
+        Found ??= position.Swings;
+        Winning ??= position.Flight;
+        return Wins.Count >= wanted;
     }
 
     // Every press worth trying from a flight, each held and let go at the releases worth trying.

@@ -19,7 +19,10 @@ public static class GhostRecordingTool
     public const string SkinTablePath = "skin_table.json";
     // Spawn points 0 to 4: "Spawn" and "Spawn1" to "Spawn4".
     public const int LastSpawnPoint = 4;
-    private const int DefaultBudget = 1000;
+    private const int DefaultBudget = 800;
+    private const int HesitantBudgetShare = 5;
+    // Winning runs asked of the fast player's search.
+    private const int FastRuns = 6;
 
     private static readonly GhostDifficulty[] Difficulties = [GhostDifficulty.Pro, GhostDifficulty.Good, GhostDifficulty.Amateur, GhostDifficulty.Beginner];
 
@@ -52,35 +55,37 @@ public static class GhostRecordingTool
         return recorded == asked ? 0 : 1;
     }
 
-    // Frames each difficulty's player holds every rope at the least, from the fastest to the most
-    // hesitant; after the first, nearby holds are tried when a search does not win.
-    public static IReadOnlyList<int> HoldsOf(GhostDifficulty difficulty) => difficulty switch
+    // Frames each difficulty's player holds every rope at the least, from the fastest to the most hesitant.
+    public static int HoldOf(GhostDifficulty difficulty) => difficulty switch
     {
-        GhostDifficulty.Pro => [0],
-        GhostDifficulty.Good => [40, 30, 50],
-        GhostDifficulty.Amateur => [70, 60, 80],
-        _ => [100, 90, 110],
+        GhostDifficulty.Pro => 0,
+        GhostDifficulty.Good => 40,
+        GhostDifficulty.Amateur => 70,
+        _ => 100,
     };
 
-    // One run per difficulty, filed by duration: the fastest is Pro and the slowest Beginner. When a
-    // hesitant run cannot be found, the slowest run found stands in for it (and it is said).
+    // Runs of a few styles, filed by duration: the fastest is Pro, the slowest Beginner, and Good and
+    // Amateur lie between. Besides the hesitant players' runs, the fast player's search gives other
+    // winning runs (other swings, other releases), so that the four differ even where a hesitant
+    // player finds no way through; when fewer than four runs are found, the slowest stands in.
     private static int RecordSpawnPoint(int level, int point, IReadOnlyList<string> skins, int budget, GhostLibraryWriter writer, TextWriter output)
     {
-        var runs = new List<RecordedRun>();
-        foreach (var difficulty in Difficulties)
+        var runs = RaceRecorder.Record(level, point, HoldOf(GhostDifficulty.Pro), budget, FastRuns, output);
+        foreach (var difficulty in Difficulties[1..])
         {
-            if (RaceRecorder.Record(level, point, HoldsOf(difficulty), budget, output) is { } run) runs.Add(run);
+            runs.AddRange(RaceRecorder.Record(level, point, HoldOf(difficulty), budget / HesitantBudgetShare, 1, output));
         }
+        runs = runs.DistinctBy(run => run.Length).OrderBy(run => run.Length).ToList();
         if (runs.Count == 0)
         {
             output.WriteLine($"Race {level + 1} spawn {point}: no run won, no ghost");
             return 0;
         }
-        runs.Sort((a, b) => a.Length.CompareTo(b.Length));
         for (var i = 0; i < Difficulties.Length; i++)
         {
             var difficulty = Difficulties[i];
-            var run = runs[Math.Min(i, runs.Count - 1)];
+            // Spread over the runs found, from the fastest to the slowest.
+            var run = runs.Count >= Difficulties.Length ? runs[i * (runs.Count - 1) / (Difficulties.Length - 1)] : runs[Math.Min(i, runs.Count - 1)];
             if (i >= runs.Count) output.WriteLine($"Race {level + 1} spawn {point} {difficulty}: no run of its own, the slowest one stands in");
             var skin = new PlayerSkinScriptable { name = SkinFor(skins, level, point, difficulty) };
             var save = new GhostSave

@@ -16,24 +16,24 @@ public static class RaceRecorder
     // The shipped ghosts keep every second physics step: they replay as smoothly to the eye at half the size.
     private const int ShippedSkipStep = 1;
 
-    // The run of a player who holds every rope at least the given frames, trying each in turn until
-    // one wins; none when no search within the budget won the level.
-    public static RecordedRun? Record(int level, int spawnPoint, IReadOnlyList<int> holds, int budget, TextWriter output)
+    // The runs of a player who holds every rope at least the given frames: up to the wanted number
+    // of wins the search finds within its budget, each played again in record mode.
+    public static List<RecordedRun> Record(int level, int spawnPoint, int hold, int budget, int wanted, TextWriter output)
     {
         using var setup = new RecordModeFolder(level, spawnPoint);
-        foreach (var hold in holds)
+        var search = new AutoplaySearch(GameMode.Race, level + 1, budget, hold);
+        var runs = new List<RecordedRun>();
+        if (!search.Run(wanted))
         {
-            var search = new AutoplaySearch(GameMode.Race, level + 1, budget, hold);
-            if (!search.Run())
-            {
-                output.WriteLine($"Race {level + 1} spawn {spawnPoint}: holding {hold} frames, not won after {search.Tries} tries");
-                continue;
-            }
-            var recorded = Play(level, spawnPoint, search.Found!, search.Winning!.Frame);
-            if (recorded is not null) return recorded;
-            output.WriteLine($"Race {level + 1} spawn {spawnPoint}: holding {hold} frames, the plan found did not play the same way again");
+            output.WriteLine($"Race {level + 1} spawn {spawnPoint}: holding {hold} frames, not won after {search.Tries} tries");
+            return runs;
         }
-        return null;
+        foreach (var (swings, result) in search.Wins)
+        {
+            if (Play(level, spawnPoint, swings, result.Frame) is { } run) runs.Add(run);
+            else output.WriteLine($"Race {level + 1} spawn {spawnPoint}: holding {hold} frames, a plan found did not play the same way again");
+        }
+        return runs;
     }
 
     // Plays the swings in a fresh game, keeps the recording the player's ghost controller made and
