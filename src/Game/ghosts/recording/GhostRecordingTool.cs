@@ -10,9 +10,10 @@ public static class GhostRecordingTool
 {
     public const string Flag = "--ghosts";
     public const string Usage = """
-        usage: Quillo --ghosts record LEVELS [--spawn POINTS] [--budget TRIES] [--out FOLDER]
+        usage: Quillo --ghosts record LEVELS [--spawn POINTS] [--budget TRIES] [--fast-only] [--out FOLDER]
         LEVELS is a race level (2) or a range (1-5); POINTS a spawn point from 0 or a range (0-4, the default).
-        Each spawn point gets a Pro, Good, Amateur and Beginner ghost.
+        Each spawn point gets a Pro, Good, Amateur and Beginner ghost; --fast-only takes them all from the
+        fast player's search (for a spawn point where that search needs a large budget).
         Writes FOLDER/Ghosts/<level - 1>.json and the ghost library FOLDER/resources/Ghosts/GhostSaver.json (FOLDER: data).
         """;
 
@@ -48,7 +49,7 @@ public static class GhostRecordingTool
             for (var point = options.SpawnFrom; point <= options.SpawnTo; point++)
             {
                 asked += Difficulties.Length;
-                recorded += RecordSpawnPoint(level, point, skins, options.Budget, writer, output);
+                recorded += RecordSpawnPoint(level, point, skins, options.Budget, options.FastOnly, writer, output);
             }
         }
         output.WriteLine($"{recorded} of {asked} ghosts recorded");
@@ -68,10 +69,10 @@ public static class GhostRecordingTool
     // Amateur lie between. Besides the hesitant players' runs, the fast player's search gives other
     // winning runs (other swings, other releases), so that the four differ even where a hesitant
     // player finds no way through; when fewer than four runs are found, the slowest stands in.
-    private static int RecordSpawnPoint(int level, int point, IReadOnlyList<string> skins, int budget, GhostLibraryWriter writer, TextWriter output)
+    private static int RecordSpawnPoint(int level, int point, IReadOnlyList<string> skins, int budget, bool fastOnly, GhostLibraryWriter writer, TextWriter output)
     {
         var runs = RaceRecorder.Record(level, point, HoldOf(GhostDifficulty.Pro), budget, FastRuns, output);
-        foreach (var difficulty in Difficulties[1..])
+        foreach (var difficulty in fastOnly ? [] : Difficulties[1..])
         {
             runs.AddRange(RaceRecorder.Record(level, point, HoldOf(difficulty), budget / HesitantBudgetShare, 1, output));
         }
@@ -116,15 +117,21 @@ public static class GhostRecordingTool
         return table.RootElement.GetProperty("skins").EnumerateArray().Select(skin => skin.GetProperty("name").GetString() ?? "").Where(name => name.Length > 0).ToList();
     }
 
-    private sealed record Options(int From, int To, int SpawnFrom, int SpawnTo, int Budget, string Folder);
+    private sealed record Options(int From, int To, int SpawnFrom, int SpawnTo, int Budget, bool FastOnly, string Folder);
 
     private static bool TryRead(IReadOnlyList<string> args, out Options options)
     {
-        options = new Options(1, 1, 0, LastSpawnPoint, DefaultBudget, "data");
+        options = new Options(1, 1, 0, LastSpawnPoint, DefaultBudget, false, "data");
         if (args.Count < 2 || args[0] != "record" || !TryReadRange(args[1], 1, out var from, out var to)) return false;
         options = options with { From = from, To = to };
         for (var i = 2; i < args.Count; i += 2)
         {
+            if (args[i] == "--fast-only")
+            {
+                options = options with { FastOnly = true };
+                i--;
+                continue;
+            }
             if (i + 1 >= args.Count) return false;
             var value = args[i + 1];
             switch (args[i])
