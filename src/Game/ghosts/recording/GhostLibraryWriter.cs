@@ -52,6 +52,25 @@ public sealed class GhostLibraryWriter
         Write(LibraryPath, Ordered(library).ToJsonString(Indented));
     }
 
+    // The stored ghosts of a level for one spawn point, with their bytes, by difficulty (none when there are none).
+    public Dictionary<GhostDifficulty, (float Duration, byte[] Bytes)> GhostsAt(int level, int spawnPoint)
+    {
+        var found = new Dictionary<GhostDifficulty, (float, byte[])>();
+        var library = ReadObject(LibraryPath);
+        var levelFile = ReadLevelFile(GhostSave.LevelFilePath(level));
+        if (library?["saves"]?[level.ToString(CultureInfo.InvariantCulture)] is not JsonObject byDifficulty) return found;
+        foreach (var (difficulty, saves) in byDifficulty)
+        {
+            if (!Enum.TryParse<GhostDifficulty>(difficulty, out var parsed) || saves is not JsonArray list) continue;
+            foreach (var save in list)
+            {
+                if (save?["spawnPoint"]?.GetValue<int>() != spawnPoint || levelFile[save["name"]!.GetValue<string>()]?.GetValue<string>() is not { } text) continue;
+                found[parsed] = (save["duration"]!.GetValue<float>(), Convert.FromBase64String(text));
+            }
+        }
+        return found;
+    }
+
     private static JsonObject ObjectAt(JsonObject parent, string key)
     {
         if (parent[key] is JsonObject child) return child;

@@ -11,9 +11,12 @@ public static class GhostRecordingTool
     public const string Flag = "--ghosts";
     public const string Usage = """
         usage: Quillo --ghosts record LEVELS [--spawn POINTS] [--budget TRIES] [--fast-only] [--out FOLDER]
+               Quillo --ghosts stand-in LEVELS [--out FOLDER]
         LEVELS is a race level (2) or a range (1-5); POINTS a spawn point from 0 or a range (0-4, the default).
         Each spawn point gets a Pro, Good, Amateur and Beginner ghost; --fast-only takes them all from the
         fast player's search (for a spawn point where that search needs a large budget).
+        stand-in gives a spawn point that has no ghosts the runs of the nearest one that has (a
+        stop-gap until a run from there is found: its ghosts start from the other point).
         Writes FOLDER/Ghosts/<level - 1>.json and the ghost library FOLDER/resources/Ghosts/GhostSaver.json (FOLDER: data).
         """;
 
@@ -42,6 +45,7 @@ public static class GhostRecordingTool
             return 1;
         }
         var writer = new GhostLibraryWriter(options.Folder);
+        if (options.StandIn) return StandIn(options, skins, writer, output);
         var asked = 0;
         var recorded = 0;
         for (var level = options.From - 1; level < options.To; level++)
@@ -104,6 +108,38 @@ public static class GhostRecordingTool
         return Difficulties.Length;
     }
 
+    private static int StandIn(Options options, IReadOnlyList<string> skins, GhostLibraryWriter writer, TextWriter output)
+    {
+        for (var level = options.From - 1; level < options.To; level++)
+        {
+            for (var point = 0; point <= LastSpawnPoint; point++)
+            {
+                if (writer.GhostsAt(level, point).Count > 0) continue;
+                var nearest = Enumerable.Range(0, LastSpawnPoint + 1).OrderBy(other => Math.Abs(other - point)).ThenByDescending(other => other)
+                    .Select(other => (Point: other, Ghosts: writer.GhostsAt(level, other))).FirstOrDefault(entry => entry.Ghosts.Count == Difficulties.Length);
+                if (nearest.Ghosts is null)
+                {
+                    output.WriteLine($"Race {level + 1} spawn {point}: no spawn point with ghosts to stand in");
+                    continue;
+                }
+                foreach (var (difficulty, (duration, bytes)) in nearest.Ghosts)
+                {
+                    var save = new GhostSave
+                    {
+                        name = GhostSave.NumberedName($"Race{level}Spawn{point}{difficulty}From{nearest.Point}"),
+                        spawnPoint = point,
+                        skin = new PlayerSkinScriptable { name = SkinFor(skins, level, point, difficulty) },
+                        duration = duration,
+                        path = GhostSave.LevelFilePath(level),
+                    };
+                    writer.Add(new RecordedGhost(level, difficulty, save, bytes));
+                }
+                output.WriteLine($"Race {level + 1} spawn {point}: the ghosts of spawn point {nearest.Point} stand in");
+            }
+        }
+        return 0;
+    }
+
     // Each opponent of a race wears another skin; every skin of the table comes round in turn.
     public static string SkinFor(IReadOnlyList<string> skins, int level, int spawnPoint, GhostDifficulty difficulty) =>
         skins[(level * (LastSpawnPoint + 1) * Difficulties.Length + (int)difficulty * (LastSpawnPoint + 1) + spawnPoint) % skins.Count];
@@ -117,13 +153,13 @@ public static class GhostRecordingTool
         return table.RootElement.GetProperty("skins").EnumerateArray().Select(skin => skin.GetProperty("name").GetString() ?? "").Where(name => name.Length > 0).ToList();
     }
 
-    private sealed record Options(int From, int To, int SpawnFrom, int SpawnTo, int Budget, bool FastOnly, string Folder);
+    private sealed record Options(int From, int To, int SpawnFrom, int SpawnTo, int Budget, bool FastOnly, bool StandIn, string Folder);
 
     private static bool TryRead(IReadOnlyList<string> args, out Options options)
     {
-        options = new Options(1, 1, 0, LastSpawnPoint, DefaultBudget, false, "data");
-        if (args.Count < 2 || args[0] != "record" || !TryReadRange(args[1], 1, out var from, out var to)) return false;
-        options = options with { From = from, To = to };
+        options = new Options(1, 1, 0, LastSpawnPoint, DefaultBudget, false, false, "data");
+        if (args.Count < 2 || args[0] is not ("record" or "stand-in") || !TryReadRange(args[1], 1, out var from, out var to)) return false;
+        options = options with { From = from, To = to, StandIn = args[0] == "stand-in" };
         for (var i = 2; i < args.Count; i += 2)
         {
             if (args[i] == "--fast-only")

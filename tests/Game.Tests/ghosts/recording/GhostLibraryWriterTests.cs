@@ -75,4 +75,22 @@ public sealed class GhostLibraryWriterTests : IDisposable
         Assert.Equal(["Race0Spawn2Good6", "Race0Spawn1Good9"], level.Keys);
         Assert.Equal([(1, "Race0Spawn1Good9"), (2, "Race0Spawn2Good6")], ReadLibrary().saves[0][Good].Select(save => (save.spawnPoint, save.name)));
     }
+
+    [Fact]
+    public void The_ghosts_of_a_spawn_point_read_back_with_their_bytes_and_durations()
+    {
+        var writer = new GhostLibraryWriter(folder);
+        var good = Ghost(2, Good, 3, "Race2Spawn3Good4", "Frog", 16f);
+        writer.Add(good);
+        writer.Add(Ghost(2, Pro, 3, "Race2Spawn3Pro8", "Bee", 15f));
+        writer.Add(Ghost(2, Pro, 1, "Race2Spawn1Pro2", "Fox", 14f));
+
+        var found = writer.GhostsAt(2, 3);
+
+        Assert.Equal([Good, Pro], found.Keys.Order());
+        Assert.Equal(16f, found[Good].Duration);
+        Assert.Equal(good.Bytes, found[Good].Bytes);
+        Assert.Empty(writer.GhostsAt(2, 0));
+        Assert.Empty(writer.GhostsAt(4, 3));
+    }
 }
