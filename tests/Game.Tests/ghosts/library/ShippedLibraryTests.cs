@@ -1,0 +1,77 @@
+using Quillo.Engine.Logging;
+using Revenbloom;
+using static GhostDifficulty;
+using GameMode = LevelsManager.GameMode;
+
+namespace Quillo.Game.Tests.Ghosts.Library;
+
+// The race content as shipped: the ghost library asset and the level files it points into.
+public sealed class ShippedLibraryTests : IDisposable
+{
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private GhostSaver Library => RaceGhostsManager.Instance!.saver!;
+
+    [Fact]
+    public void Every_spawn_point_of_every_race_level_has_a_ghost_of_each_difficulty_with_a_shop_skin()
+    {
+        var levels = world.Spawner(GameMode.Race).secondLaw!.LevelDefinitions.Count;
+        var table = Tolvar.Tools.Json.JSON.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "skin_table.json")))!;
+        var skins = table["skins"].Children.Select(skin => skin["id"].Value).ToHashSet();
+
+        for (var level = 0; level < levels; level++)
+        {
+            foreach (var difficulty in new[] { Beginner, Amateur, Good, Pro })
+            {
+                var saves = Library.saves[level][difficulty];
+                for (var point = 0; point <= RaceGhostsManager.Instance!.nbOpponents; point++) Assert.Contains(saves, save => save.spawnPoint == point);
+                Assert.All(saves, save =>
+                {
+                    Assert.Equal(GhostSave.LevelFilePath(level), save.path);
+                    Assert.Contains(save.SkinId, skins);
+                    Assert.True(save.duration > 5f, save.name + " lasts " + save.duration);
+                });
+            }
+        }
+        Assert.True(RaceGhostsManager.Instance!.CheckIfValidGhostsRecorded(), RaceGhostsManager.Instance.notValidGhostsRecordedText);
+        Assert.Empty(world.Logged(LogLevel.Error));
+    }
+
+    [Fact]
+    public void From_every_spawn_point_a_better_ghost_is_never_slower()
+    {
+        foreach (var (level, byDifficulty) in Library.saves)
+        {
+            for (var point = 0; point <= RaceGhostsManager.Instance!.nbOpponents; point++)
+            {
+                var durations = new[] { Pro, Good, Amateur, Beginner }.Select(difficulty => byDifficulty[difficulty].Where(save => save.spawnPoint == point).Max(save => save.duration)).ToList();
+                Assert.True(durations.SequenceEqual(durations.Order()), $"level {level} spawn {point}: Pro to Beginner take {string.Join(", ", durations)} s");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_stored_ghost_replays_from_its_level_file_for_as_long_as_its_duration_says()
+    {
+        var front = Phantra2D.Instance!;
+        var saves = Library.saves.Values.SelectMany(byDifficulty => byDifficulty.Values).SelectMany(list => list).ToList();
+        var replayed = 0;
+
+        foreach (var save in saves)
+        {
+            byte[]? bytes = null;
+            save.GetData().Then(data => bytes = data);
+            world.RunUntil(() => bytes is not null, maxFrames: 10);
+            Assert.True(front.receiveReplay(save.name, bytes));
+            var id = front.loadReplay(save.name);
+            Assert.Equal(save.duration + GhostSave.FinishMargin, front.getReplayDuration(id), 0.001f);
+            front.stopReplaying(id);
+            replayed++;
+        }
+
+        Assert.True(replayed >= 100);
+        Assert.Empty(world.Logged(LogLevel.Error));
+    }
+}
