@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Quillo.Game.Ghosts.Recording;
+using Quillo.Engine.Storage;
+using Quillo.Engine.UI;
+using static Quillo.Game.Tests.App.Window.Screenshots;
+using GameMode = LevelsManager.GameMode;
+
+namespace Quillo.Game.Tests.App.Window;
+
+// A race in the real window: a player who has opened the Race mode taps it on the main menu, the
+// countdown runs on the spawn points, four ghosts race from the others, and the race ends on a place.
+public sealed class RaceWindowTests : IDisposable
+{
+    private const string RaceButtonPath = "UI/MainMenuCanvas/RaceSlot/RaceButton";
+    // The screen's colours: white texts, the ghosts, the marks of their spawn points over the Race sky.
+    private const int Text = 0xFFFFFF;
+    private const int Ghost = 0xB9AC88;
+    private const int GhostSpawnMark = 0xB8A777;
+    // Pixels of a spawn point's mark and of a ghost, each on its own.
+    private const int MarkPixels = 2500;
+    private const int GhostPixels = 4200;
+    // Rows of the level below the progress bar, and of the place text.
+    private const int PlayTop = 300;
+    private const int PlayBottom = 1700;
+    private const int PlaceTop = 680;
+    private const int PlaceBottom = 850;
+    // Seconds from "GO" to the first ghost's arrival.
+    private const float ArrivalAfterGo = 2.5f;
+
+    // Under a software renderer a few hundred frames can take a while.
+    private readonly GameProcess game = new() { TimeLimit = TimeSpan.FromSeconds(120) };
+    private readonly GhostLibraryOverlay library = new(ShortRaceOnTheFirstLevel(GhostLibraryOverlay.ShippedLibrary()!));
+
+    public void Dispose()
+    {
+        game.Dispose();
+        library.Dispose();
+    }
+
+    [WindowFact]
+    public void A_race_counts_down_races_four_ghosts_and_ends_on_a_place()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        var raceButton = SaveProgressPastTheRaceUnlock();
+        var script = game.WriteScript("race.script", $"""
+            1 wait MainMenuCanvas 600
+            +30 tap {raceButton.X:0} {raceButton.Y:0}
+            +50 shot shots/countdown.png
+            +85 shot shots/go.png
+            +0 wait LevelClearedText 600
+            +10 shot shots/place.png
+            +1 quit
+            """);
+
+        // A region outside Europe, so that no consent pop-up comes over the menu, and the chosen ghosts.
+        var environment = new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8", [PackagedFolder.OverrideVariable] = library.Path };
+
+        var (exitCode, output) = game.Run(environment, "--input-script", script);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        Assert.DoesNotContain("input script stopped", output);
+        var countdown = Load(Path.Combine(game.Folder, "shots", "countdown.png"), output);
+        var go = Load(Path.Combine(game.Folder, "shots", "go.png"), output);
+        var place = Load(Path.Combine(game.Folder, "shots", "place.png"), output);
+        // "3" over the player's spawn point and the other spawn points marked for the ghosts (the camera,
+        // on the player at the lowest point, shows three of them whole).
+        Assert.True(CountNear(countdown, Text, PlayTop, PlayBottom) > 400, "no countdown text over the spawn points");
+        Assert.True(CountNear(countdown, GhostSpawnMark, PlayTop, PlayBottom) > 2.5 * MarkPixels, "the ghosts' spawn points are not marked");
+        // "GO", wider than "3", and the four ghosts setting off from their spawn points.
+        Assert.True(CountNear(go, Text, PlayTop, PlayBottom) > CountNear(countdown, Text, PlayTop, PlayBottom), "no GO");
+        Assert.True(CountNear(go, Ghost, PlayTop, PlayBottom) > 3.5 * GhostPixels, "fewer than four ghosts on screen");
+        // The player, who never swings, is finished last when the last ghost arrives.
+        var (left, right) = ColumnsOf(place, Text, PlaceTop, PlaceBottom);
+        Assert.True(right - left is > 100 and < 500, $"the place text spans columns {left} to {right}: not a place like 5th");
+    }
+
+    // The first and last columns holding the colour between the rows.
+    private static (int Left, int Right) ColumnsOf(StbImageSharp.ImageResult image, int colour, int top, int bottom)
+    {
+        var (left, right) = (image.Width, -1);
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b) = Pixel(image, x, y);
+                if ((r << 16 | g << 8 | b) != colour) continue;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+            }
+        }
+        return (left, right);
+    }
+
+    // The shipped ghosts on the first race level, each arriving a few seconds after "GO", so that a
+    // player who does not move is finished last soon after the start.
+    private static string ShortRaceOnTheFirstLevel(string shipped)
+    {
+        var root = JsonNode.Parse(shipped)!.AsObject();
+        root["forceLevelRace"] = true;
+        root["levelToSave"] = 0;
+        foreach (var (_, byDifficulty) in root["saves"]!.AsObject())
+        {
+            foreach (var (_, saves) in byDifficulty!.AsObject())
+            {
+                foreach (var save in saves!.AsArray()) save!["duration"] = ArrivalAfterGo + 0.25f * save["spawnPoint"]!.GetValue<int>();
+            }
+        }
+        return root.ToJsonString();
+    }
+
+    // The game's first start, headless, then the Normal levels before the Race mode's unlock done;
+    // its saved settings become the window run's. Answers where the Race button is on the menu.
+    private Vector2 SaveProgressPastTheRaceUnlock()
+    {
+        using var world = new TestWorld();
+        // The first start's data patches run behind the splash: the progress is the player's after them.
+        world.RunUntilMainMenu();
+        var race = world.Mode(GameMode.Race);
+        world.Mode(GameMode.Normal).SetCurrentLevel(race.levelToUnlock + 1);
+        world.RunFrames(1);
+        Assert.True(race.unlocked);
+        var saved = Path.Combine(game.Folder, "data");
+        Directory.CreateDirectory(saved);
+        File.Copy(Path.Combine(DataFolder.Root, SavedSettings.FileName), Path.Combine(saved, SavedSettings.FileName));
+        var button = TestWorld.Find(RaceButtonPath) ?? throw new InvalidOperationException("no Race button on the main menu");
+        var (min, max) = RectTransform.Of(button).ScreenBounds;
+        return (min + max) / 2f;
+    }
+}
