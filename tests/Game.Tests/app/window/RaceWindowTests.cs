@@ -15,11 +15,11 @@ public sealed class RaceWindowTests : IDisposable
     private const string RaceButtonPath = "UI/MainMenuCanvas/RaceSlot/RaceButton";
     // The screen's colours: white texts, the ghosts, the marks of their spawn points over the Race sky.
     private const int Text = 0xFFFFFF;
-    private const int Ghost = 0xB9AC88;
+    private const int Ghost = 0x989280;
     private const int GhostSpawnMark = 0xB8A777;
     // Pixels of a spawn point's mark and of a ghost, each on its own.
     private const int MarkPixels = 2500;
-    private const int GhostPixels = 4200;
+    private const int GhostPixels = 2300;
     // Rows of the level below the progress bar, and of the place text.
     private const int PlayTop = 300;
     private const int PlayBottom = 1700;

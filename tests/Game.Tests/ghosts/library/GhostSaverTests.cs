@@ -120,6 +120,7 @@ public sealed class GhostSaverTests : IDisposable
         Saver.saves[0] = new() { [Beginner] = [zero] };
         Saver.saves[2] = new() { [Pro] = [two] };
         race.WritePackaged("Ghosts/2/Pro/two.ghost", [1, 2, 3]);
+        var before = race.World.Logged(LogLevel.Warning).Count();
 
         Saver.FixData();
         race.World.RunFrames(5);
@@ -128,7 +129,7 @@ public sealed class GhostSaverTests : IDisposable
         Assert.Null(zero.oldPath);
         Assert.Equal("Ghosts/2.json", two.path);
         Assert.Equal("Ghosts/2/Pro/two.ghost", two.oldPath);
-        Assert.Equal(["Got Old Data", "Saved Old Data", "two: True", "Ghost: two Fixed", "FINISHED !"], race.World.Logged(LogLevel.Warning));
+        Assert.Equal(["Got Old Data", "Saved Old Data", "two: True", "Ghost: two Fixed", "FINISHED !"], race.World.Logged(LogLevel.Warning).Skip(before));
         two.changePath();
         Assert.Equal(("Ghosts/2/Pro/two.ghost", ""), (two.path, two.oldPath));
     }

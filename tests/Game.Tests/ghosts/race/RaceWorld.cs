@@ -32,6 +32,8 @@ public sealed class RaceWorld : IDisposable
         }
         Environment.SetEnvironmentVariable(PackagedFolder.OverrideVariable, packaged);
         World = new TestWorld(seed: seed);
+        // The splash leaves for the main menu, which sets the game to Normal: the race starts after it.
+        World.RunUntilMainMenu();
         Saver = new GhostSaver { forceLevelRace = true, levelToSave = Level };
         Race.saver = Saver;
         Race.difficultiesWeightList = [new() { [GhostDifficulty.Beginner] = 1, [GhostDifficulty.Amateur] = 1, [GhostDifficulty.Good] = 1, [GhostDifficulty.Pro] = 1 }];
