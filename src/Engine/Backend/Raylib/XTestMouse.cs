@@ -56,9 +56,11 @@ internal sealed class XTestMouse : ISyntheticMouse, IDisposable
         return WaitFor(target, isDown, out problem);
     }
 
+    // A button left down would stay down on the X server after the game has gone.
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
+        ReleaseHeldButton();
         XCloseDisplay(display);
         display = IntPtr.Zero;
     }
@@ -108,15 +110,16 @@ internal sealed class XTestMouse : ISyntheticMouse, IDisposable
             return $"the XTest library ({XTestLibrary}, package libxtst6) is missing: " + exception.Message;
         }
         display = opened;
-        if (IsMainButtonHeld()) XTestFakeButtonEvent(display, MainButton, 0, 0);
-        XSync(display, 0);
+        ReleaseHeldButton();
         return null;
     }
 
-    private bool IsMainButtonHeld()
+    private void ReleaseHeldButton()
     {
         var root = XDefaultRootWindow(display);
-        return XQueryPointer(display, root, out _, out _, out _, out _, out _, out _, out var mask) != 0 && (mask & MainButtonMask) != 0;
+        var isHeld = XQueryPointer(display, root, out _, out _, out _, out _, out _, out _, out var mask) != 0 && (mask & MainButtonMask) != 0;
+        if (isHeld) XTestFakeButtonEvent(display, MainButton, 0, 0);
+        XSync(display, 0);
     }
 
     [DllImport("libX11.so.6")]
