@@ -29,6 +29,8 @@ public sealed class Runtime : IDisposable
     public GameClock Clock { get; }
     public InputState Input { get; } = new();
     public IInputSource? InputSource { get; set; }
+    // A window host's way to drive its window's real mouse; none headless.
+    public ISyntheticMouse? SyntheticMouse { get; set; }
     public IPhysicsSimulation? Physics { get; set; }
     public bool IsPlaying => !IsDisposed;
     public bool IsQuitting { get; private set; }

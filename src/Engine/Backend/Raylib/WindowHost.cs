@@ -23,6 +23,7 @@ public sealed class WindowHost
     private readonly RenderTexture2D frame;
     private readonly RaylibDrawSurface surface;
     private readonly RaylibInput input = new();
+    private readonly XTestMouse mouse;
     private readonly Runtime runtime;
     private readonly List<string> screenshots = new();
     private bool isFocused = true;
@@ -34,8 +35,9 @@ public sealed class WindowHost
         this.options = options;
         this.frame = frame;
         surface = new RaylibDrawSurface(frame);
+        mouse = new XTestMouse(input);
         // The one place the engine reads the wall clock; the game reads it through Time.
-        runtime = new Runtime(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) { InputSource = input };
+        runtime = new Runtime(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) { InputSource = input, SyntheticMouse = mouse };
     }
 
     // Opens the window, lets `start` register and load the first scene, then runs frames until the
@@ -125,6 +127,7 @@ public sealed class WindowHost
     private void Close()
     {
         runtime.Dispose();
+        mouse.Dispose();
         surface.Dispose();
         AudioOutput.Close();
         UnloadRenderTexture(frame);

@@ -7,6 +7,10 @@ namespace Quillo.Game.App;
 // A scripted run of the game: pointer and key events and screenshots at given frames, read from a
 // text file with one line per step ("#" starts a comment):
 //   seed 1                      the random draws' seed (1 when not given)
+//   mouse window                presses and releases (a plan's too) are made on the window's real
+//                               mouse and read back from it, so they travel the whole way from the
+//                               window system; each lands on its frame all the same. Only in the
+//                               window: headless the script refuses to play
 //   120 tap 540 1300            at frame 120 (frames of the run count from 1), a press and release
 //   +30 press 540 1100          30 frames after the line before; also "release X Y"
 //   +2 key back                 a key pressed and released in one frame
@@ -22,13 +26,15 @@ public sealed class InputScript
 {
     public const int DefaultSeed = 1;
 
-    private InputScript(int seed, IReadOnlyList<InputScriptStep> steps)
+    private InputScript(int seed, bool usesWindowMouse, IReadOnlyList<InputScriptStep> steps)
     {
         Seed = seed;
+        UsesWindowMouse = usesWindowMouse;
         Steps = steps;
     }
 
     public int Seed { get; }
+    public bool UsesWindowMouse { get; }
     public IReadOnlyList<InputScriptStep> Steps { get; }
 
     // The script, or the first problem found with its line number.
@@ -36,7 +42,8 @@ public sealed class InputScript
     {
         var steps = new List<InputScriptStep>();
         var seed = DefaultSeed;
-        script = new InputScript(seed, steps);
+        var usesWindowMouse = false;
+        script = new InputScript(seed, usesWindowMouse, steps);
         error = "";
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -44,7 +51,12 @@ public sealed class InputScript
             var comment = lines[i].IndexOf('#');
             var words = (comment >= 0 ? lines[i][..comment] : lines[i]).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
-            var problem = words[0] == "seed" ? ReadSeed(words, out seed) : ReadStep(words, steps);
+            var problem = words[0] switch
+            {
+                "seed" => ReadSeed(words, out seed),
+                "mouse" => ReadMouse(words, out usesWindowMouse),
+                _ => ReadStep(words, steps),
+            };
             if (problem is null) continue;
             error = $"input script line {i + 1}: {problem}";
             return false;
@@ -54,7 +66,7 @@ public sealed class InputScript
             error = "input script: " + order;
             return false;
         }
-        script = new InputScript(seed, steps);
+        script = new InputScript(seed, usesWindowMouse, steps);
         return true;
     }
 
@@ -63,6 +75,12 @@ public sealed class InputScript
         seed = DefaultSeed;
         if (words.Length == 2 && int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed)) return null;
         return "seed takes one whole number";
+    }
+
+    private static string? ReadMouse(string[] words, out bool usesWindowMouse)
+    {
+        usesWindowMouse = words.Length == 2 && words[1] == "window";
+        return usesWindowMouse ? null : "mouse takes one word: window";
     }
 
     private static string? ReadStep(string[] words, List<InputScriptStep> steps)

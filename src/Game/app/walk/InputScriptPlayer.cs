@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillo.Engine.Device;
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Hosting;
@@ -12,11 +13,16 @@ namespace Quillo.Game.App;
 // each frame it hands over the steps due and the presses and releases of a stored plan being
 // played, asks for the screenshots and ends the run at "quit". Installed, it also fixes the frame
 // time and the random seed, so a scripted run in the window plays frame for frame as it does headless.
+// With "mouse window" the window's own input stays the source: the script's presses and releases
+// are made on the window's real mouse, and each is read back from it in the frame it is due.
 public sealed class InputScriptPlayer : IInputSource
 {
     public const float FrameSeconds = AutoplayWorld.FrameSeconds;
+    private static readonly Vector2 DesignCentre = new(DesignResolution.Width / 2f, DesignResolution.Height / 2f);
 
     private readonly InputScript script;
+    private readonly IInputSource? windowInput;
+    private readonly ISyntheticMouse? mouse;
     private int frame;
     private int lastStepFrame;
     private int next;
@@ -29,9 +35,11 @@ public sealed class InputScriptPlayer : IInputSource
     private int nextInput;
     private bool wasInGame;
 
-    public InputScriptPlayer(InputScript script)
+    public InputScriptPlayer(InputScript script, IInputSource? windowInput = null, ISyntheticMouse? mouse = null)
     {
         this.script = script;
+        this.windowInput = windowInput;
+        this.mouse = mouse;
     }
 
     public bool IsFinished => AreStepsDone && !IsPlanPlaying;
@@ -46,18 +54,56 @@ public sealed class InputScriptPlayer : IInputSource
     // Puts the script in charge of the running world's input, clock and random draws.
     public static InputScriptPlayer Install(InputScript script, Runtime runtime)
     {
-        var player = new InputScriptPlayer(script);
+        var player = script.UsesWindowMouse ? new InputScriptPlayer(script, runtime.InputSource, runtime.SyntheticMouse) : new InputScriptPlayer(script);
         runtime.Clock.CaptureDeltaTime = FrameSeconds;
         EngineRandom.InitState(script.Seed);
         runtime.InputSource = player;
+        if (script.UsesWindowMouse) player.StartWindowMouse();
         return player;
     }
 
     public void Poll(InputState state)
     {
+        windowInput?.Poll(state);
         frame++;
+        // The pointer goes into the window, button up, before any step: whatever entering it
+        // changes (the window's focus) is over by the time the script presses.
+        if (frame == 1 && windowInput is not null && !Point(state, DesignCentre, isDown: false)) return;
         CarryDueSteps(state);
         PlayPlan(state);
+    }
+
+    private void StartWindowMouse()
+    {
+        if (mouse is null || windowInput is null)
+        {
+            Fail("\"mouse window\" plays through the game window's real mouse, and this run has no window (headless)");
+            return;
+        }
+        if (!mouse.TryStart(out var problem))
+        {
+            Fail("the window's mouse cannot be driven: " + problem);
+            return;
+        }
+        EngineLog.Log("input script: presses and releases are made on the window's mouse");
+    }
+
+    // A press or release: handed to the state, or made on the window's mouse and read back from it.
+    private bool Point(InputState state, Vector2 position, bool isDown)
+    {
+        if (windowInput is null || mouse is null)
+        {
+            if (isDown) state.PointerPressed(position);
+            else state.PointerReleased(position);
+            return true;
+        }
+        if (!mouse.TrySet(position, isDown, out var problem))
+        {
+            Fail(problem);
+            return false;
+        }
+        windowInput.Poll(state);
+        return true;
     }
 
     private void CarryDueSteps(InputState state)
@@ -128,9 +174,7 @@ public sealed class InputScriptPlayer : IInputSource
         }
         while (IsPlanPlaying && planInputs[nextInput].Frame <= planFrame)
         {
-            if (planInputs[nextInput].Press) state.PointerPressed(AutoplayRunner.PressPoint);
-            else state.PointerReleased(AutoplayRunner.PressPoint);
-            nextInput++;
+            Point(state, AutoplayRunner.PressPoint, planInputs[nextInput++].Press);
         }
     }
 
@@ -151,14 +195,13 @@ public sealed class InputScriptPlayer : IInputSource
         switch (step.Action)
         {
             case InputScriptAction.Press:
-                state.PointerPressed(step.Position);
+                Point(state, step.Position, isDown: true);
                 break;
             case InputScriptAction.Release:
-                state.PointerReleased(step.Position);
+                Point(state, step.Position, isDown: false);
                 break;
             case InputScriptAction.Tap:
-                state.PointerPressed(step.Position);
-                state.PointerReleased(step.Position);
+                if (Point(state, step.Position, isDown: true)) Point(state, step.Position, isDown: false);
                 break;
             case InputScriptAction.Key:
                 state.KeyPressed(step.Key);

@@ -16,6 +16,7 @@ public sealed class InputScriptTests
         const string text = """
             # the walk
             seed 7
+            mouse window
             120 tap 540 1300
             +30 press 540.5 1100   # hold
             +2 release 540 1100
@@ -29,6 +30,7 @@ public sealed class InputScriptTests
         Assert.True(InputScript.TryParse(text, out var script, out var error), error);
 
         Assert.Equal(7, script.Seed);
+        Assert.True(script.UsesWindowMouse);
         Assert.Equal(
             [
                 new InputScriptStep(120, false, InputScriptAction.Tap, new Vector2(540, 1300)),
@@ -50,6 +52,7 @@ public sealed class InputScriptTests
     [InlineData("5 key hyper", "line 1: key takes one key name")]
     [InlineData("5 shot menu.jpg", "line 1: shot takes one file name ending in .png")]
     [InlineData("seed x", "line 1: seed takes one whole number")]
+    [InlineData("mouse hand", "line 1: mouse takes one word: window")]
     [InlineData("5 plan Normal", "line 1: plan takes a mode (Normal, Challenge, Race) and a level from 1")]
     [InlineData("5 plan Sideways 1", "line 1: plan takes a mode")]
     [InlineData("5 plan normal 1", "line 1: plan takes a mode")]
@@ -219,6 +222,88 @@ public sealed class InputScriptTests
         Assert.Equal("'Nowhere' was not shown within 30 frames", player.Failure);
         Assert.True(AppInfo.IsQuitRequested);
         Assert.Empty(world.Host.Screenshots);
+    }
+
+    [Fact]
+    public void A_script_without_a_mouse_line_hands_its_presses_to_the_game_directly()
+    {
+        Assert.True(InputScript.TryParse("5 tap 1 2", out var script, out _));
+
+        Assert.False(script.UsesWindowMouse);
+    }
+
+    // The window's mouse, as the window host drives it: a press or release made on it shows in its
+    // levels at once, and it reports the changes of its levels as the window's input does.
+    private sealed class FakeWindowMouse : ISyntheticMouse, IInputSource
+    {
+        private bool isDown;
+        private Vector2 position;
+
+        public List<(int Frame, Vector2 Position, bool IsDown)> Changes { get; } = [];
+
+        public bool TryStart(out string problem)
+        {
+            problem = "";
+            return true;
+        }
+
+        public bool TrySet(Vector2 designPosition, bool down, out string problem)
+        {
+            problem = "";
+            Changes.Add((Engine.Time.Time.FrameCount, designPosition, down));
+            position = designPosition;
+            isDown = down;
+            return true;
+        }
+
+        public void Poll(InputState state)
+        {
+            if (isDown && !state.PointerHeld) state.PointerPressed(position);
+            else if (!isDown && state.PointerHeld) state.PointerReleased(position);
+            else state.PointerMoved(position);
+        }
+    }
+
+    // Played through the window's mouse, the plan's presses are made on it, in the frames the plan
+    // gives, and read back from it: the level is won on the plan's own frame.
+    [Fact]
+    public void Through_the_window_mouse_a_plan_wins_its_level_on_its_own_frame()
+    {
+        var plan = AutoplayPlan.Load(LevelsManager.GameMode.Normal, 1)!;
+        using var world = new TestWorld();
+        var mouse = new FakeWindowMouse();
+        world.Host.Runtime.InputSource = mouse;
+        world.Host.Runtime.SyntheticMouse = mouse;
+        var player = PlayScript(world, "mouse window\n+0 wait MainMenuCanvas 600\n+40 plan Normal 1\n+0 tap 540 1150\n+0 wait EndGameCanvas 1200\n+1 quit");
+        int? started = null;
+        int? finished = null;
+
+        world.RunUntil(() =>
+        {
+            started ??= TestWorld.Find("UI/InGameCanvas") is not null ? world.Frame : null;
+            if (finished is null && PlayerController.player is { finished: true }) finished = world.Frame;
+            return AppInfo.IsQuitRequested;
+        }, maxFrames: 1800);
+
+        Assert.Null(player.Failure);
+        Assert.Equal(plan.FinishFrame, finished - started);
+        var planChanges = mouse.Changes.Where(change => change.Position == AutoplayRunner.PressPoint).ToList();
+        Assert.Equal(AutoplayRunner.Schedule(plan.Swings).Select(input => (started!.Value + input.Frame, input.Press)), planChanges.Select(change => (change.Frame, change.IsDown)));
+        // Before them: the pointer brought into the window, button up, then the tap on Play in the level's first frame.
+        Assert.Equal((new Vector2(540, 960), false), (mouse.Changes[0].Position, mouse.Changes[0].IsDown));
+        Assert.Equal([(started!.Value, true), (started.Value, false)], mouse.Changes[1..3].Select(change => (change.Frame, change.IsDown)));
+        Assert.Equal(3 + planChanges.Count, mouse.Changes.Count);
+    }
+
+    [Fact]
+    public void Headless_a_script_through_the_window_mouse_is_refused()
+    {
+        using var world = new TestWorld(loadGameScene: false);
+
+        var player = PlayScript(world, "mouse window\n5 tap 540 1150");
+
+        Assert.Equal("\"mouse window\" plays through the game window's real mouse, and this run has no window (headless)", player.Failure);
+        Assert.True(AppInfo.IsQuitRequested);
     }
 
     private static InputScriptPlayer PlayScript(TestWorld world, string text)
