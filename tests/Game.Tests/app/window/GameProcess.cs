@@ -22,8 +22,26 @@ public sealed class GameProcess : IDisposable
 
     public (int ExitCode, string Output) Run(params string[] args) => Run(new Dictionary<string, string>(), args);
 
+    // On a busy machine the X server now and then refuses the window library's connection a moment
+    // after it took the game's own display check, and the game dies before its first frame. Nothing
+    // of the run has happened yet, so it is started again; the refusal is kept in the output.
+    public const string DisplayRefused = "Failed to open display";
+    private const int DisplayAttempts = 3;
+
     // environment: variables set for the game's process only (its region, say).
     public (int ExitCode, string Output) Run(Dictionary<string, string> environment, params string[] args)
+    {
+        var refused = "";
+        for (var attempt = 1; ; attempt++)
+        {
+            var (exitCode, output) = RunOnce(environment, args);
+            if (exitCode == 0 || !output.Contains(DisplayRefused) || attempt == DisplayAttempts) return (exitCode, refused + output);
+            refused += $"(attempt {attempt} refused by the X server)\n{output}\n";
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+        }
+    }
+
+    private (int ExitCode, string Output) RunOnce(Dictionary<string, string> environment, string[] args)
     {
         // The game project's build output is copied next to the tests, with its runtime settings.
         var game = typeof(Program).Assembly.Location;
