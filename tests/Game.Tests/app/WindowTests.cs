@@ -55,7 +55,7 @@ public sealed class WindowTests : IDisposable
     // logo, the splash, the main menu with its settings and privacy page, Normal level 1 swung to its
     // finish through the pointer by the autoplayer's stored plan, "Level Cleared", the end screen,
     // the next level, its pause page, the skin shop, the unicorn selected on its premium page and
-    // home, where the menu's figure wears it. Every screen is written and checked by its own colours.
+    // home, where the menu's dummy wears it. Every screen is written and checked by its own colours.
     [WindowFact]
     public void A_scripted_walk_wins_level_1_shows_every_screen_from_the_logo_to_the_shop_and_selects_a_skin()
     {
@@ -104,20 +104,21 @@ public sealed class WindowTests : IDisposable
         Assert.True(CountNear(shots["skin"], UnicornHorn, ShopCellsTop, ShopCellsBottom) > 20, "no unicorn's horn in the shop's cells");
         Assert.True(CountNear(shots["skin"], Unicorn, ShopPreviewTop, ShopPreviewBottom) > 1_000, "the unicorn is not previewed");
         Assert.True(CountNear(shots["skin"], Player, ShopPreviewTop, ShopCellsBottom) < 50, "basic is still shown in the shop");
-        // Home: the menu's figure dances in the unicorn, no longer in basic's orange.
+        // Home: the dummy hanging on the menu swings in the unicorn, no longer in basic's orange.
         AssertNear(Pixel(shots["home"], 260, 1160), (0x3D, 0xD6, 0x8C));
-        Assert.True(CountNear(shots["menu"], Player, MenuFigureTop, MenuFigureBottom) > 1_000, "the menu's figure does not wear basic at first");
-        Assert.True(CountNear(shots["home"], Unicorn, MenuFigureTop, MenuFigureBottom) > 1_000, "the menu's figure does not wear the unicorn");
-        Assert.True(CountNear(shots["home"], Player, MenuFigureTop, MenuFigureBottom) < 50, "the menu's figure still wears basic's orange");
+        Assert.True(CountNear(shots["menu"], Player, MenuFigureTop, MenuFigureBottom) > 1_000, "the menu's dummy does not wear basic at first");
+        Assert.True(CountNear(shots["home"], Unicorn, MenuFigureTop, MenuFigureBottom) > 1_000, "the menu's dummy does not wear the unicorn");
+        Assert.True(CountNear(shots["home"], Player, MenuFigureTop, MenuFigureBottom) < 50, "the menu's dummy still wears basic's orange");
     }
 
-    // Design rows of the shop's preview and of its first two rows of cells, and of the menu's figure.
+    // Design rows of the shop's preview and of its first two rows of cells, and of the menu's dummy
+    // wherever its swing takes it, a rope's length below its hook.
     private const int ShopPreviewTop = 400;
     private const int ShopPreviewBottom = 720;
     private const int ShopCellsTop = 820;
     private const int ShopCellsBottom = 1340;
-    private const int MenuFigureTop = 520;
-    private const int MenuFigureBottom = 920;
+    private const int MenuFigureTop = 700;
+    private const int MenuFigureBottom = 860;
 
     // The unicorn's body and horn, as the skin table colours them.
     private const int Unicorn = 0xFFC8DD;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillo.Engine.Device;
 using Quillo.Engine.Input;
 using Quillo.Game.App;
-using Quillo.Engine.UI;
+using Quillo.Engine.Drawing;
 using Quillo.Game.Autoplay;
 using Quillo.Game.Tests.Monetization;
 
@@ -68,7 +68,7 @@ public sealed class InputScriptTests
 
     // The walk the window plays, headless: every screenshot shows its page, the stored plan,
     // started by the tap on Play, wins Normal level 1 on the frame it won it when it was found, and
-    // the skin selected in the shop is kept for the next start and worn by the menu's figure.
+    // the skin selected in the shop is kept for the next start and worn by the menu's dummy.
     [Fact]
     public void The_scripted_walk_wins_level_1_by_its_plan_shows_each_page_at_its_screenshot_and_selects_a_skin()
     {
@@ -121,7 +121,7 @@ public sealed class InputScriptTests
         Assert.Equal(["ShopCanvas"], pages["skin"]);
         Assert.Equal(["MainMenuCanvas"], pages["home"]);
         // The shop opened with basic selected; three drags on, the tap selected the unicorn on the
-        // premium page, which the menu's figure then wears instead of basic.
+        // premium page, which the menu's dummy then wears instead of basic.
         Assert.Equal(("basic", WalkScript.SelectedSkin), (selected["shop"], selected["skin"]));
         Assert.Equal(((int)SkinType.Premium, WalkScript.SelectedSkin, PlayerCell.Mode.Selected), shopAtSkin);
         Assert.Equal(WalkScript.SelectedSkin, selected["home"]);
@@ -140,9 +140,10 @@ public sealed class InputScriptTests
     private static (int Page, string? Previewed, PlayerCell.Mode? Cell) ShopState(ShopManager shop) =>
         (shop.shopScrollView!.CurrentPage, shop.previewSkin?.name, shop.GetSkinWithId(WalkScript.SelectedSkin)?.cell?.CurrentMode);
 
-    // The skin the menu's figure is drawn in, by its sprite's name.
+    // The skin the menu's dummy is drawn in, by its sprite's name; none while no dummy hangs there.
     private static string? MenuFigureSprite() =>
-        GameManager.Instance?.uiManager?.mainMenuCanvas?.Transform.Find("Figure/Figure")?.SceneObject.GetComponent<UIImage>()?.Sprite?.Name;
+        GameManager.Instance?.uiManager?.mainMenuCanvas?.GetComponent<BalancingPlayerManager>()?.balancing?
+            .GetComponentInChildren<PlayerController>()?.GetComponent<SpriteRenderer>()?.sprite?.Name;
 
     // The selections the analytics heard, as design events.
     private static List<string> SelectEvents() =>

@@ -4,7 +4,7 @@ namespace Quillo.Game.Tests.App.Walk;
 // settings and privacy page, Normal level 1 played to its finish by the autoplayer's stored plan,
 // the end screen, the next level, its pause page, home, the skin shop opened on the selected basic's
 // page, dragged on to the premium page where the unicorn is selected, and home again, where the
-// menu's figure wears it, with a screenshot of every screen. The window plays it in the real binary;
+// menu's dummy wears it, with a screenshot of every screen. The window plays it in the real binary;
 // a headless test plays the same script to show what each screenshot holds.
 public static class WalkScript
 {

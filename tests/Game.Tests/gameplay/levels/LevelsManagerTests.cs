@@ -63,7 +63,8 @@ public sealed class LevelsManagerTests : IDisposable
         Assert.Equal(slots, world.Spawner(GameMode.Normal).SpawnedPatterns.Count);
         Assert.True(firstPlayer.SceneObject.IsDestroyed);
         Assert.NotSame(firstPlayer, PlayerController.player);
-        Assert.Single(SceneObject.FindObjectsOfType<PlayerController>());
+        // The main menu stays shown in this bench, its dummy with it: only the real players count here.
+        Assert.Single(SceneObject.FindObjectsOfType<PlayerController>(), controller => controller.isReal);
     }
 
     [Fact]
