@@ -47,6 +47,21 @@ public static class AssetBundleCache
         }
     }
 
+    // Forgets every downloaded bundle; false when some could not be deleted.
+    public static bool ClearAll()
+    {
+        try
+        {
+            if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"the asset bundle cache could not be cleared: {exception.Message}");
+            return false;
+        }
+    }
+
     internal static string FileOf(string name, int version) => Path.Combine(FolderOf(name), version.ToString("x8") + ".bundle");
 
     // Drops the other versions once a version is in the cache.

@@ -29,6 +29,7 @@ public static class GameScenes
     public static void Start(string? sceneName = null)
     {
         SDK.FillStartupHook();
+        DebugConsole.RegisterGameCommands();
         Register();
         if (sceneName is null) SceneManager.LoadScene(0);
         else SceneManager.LoadScene(sceneName);

@@ -25,9 +25,14 @@ internal static class RaylibKeys
             (KeyboardKey.Down, Key.Down),
             (KeyboardKey.Left, Key.Left),
             (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Minus, Key.Minus),
+            (KeyboardKey.KpSubtract, Key.Minus),
+            (KeyboardKey.Period, Key.Period),
+            (KeyboardKey.KpDecimal, Key.Period),
         };
         for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
         for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Kp0 + i, Key.Digit0 + i));
         for (var i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, Key.F1 + i));
         return map.ToArray();
     }

@@ -127,6 +127,12 @@ public sealed partial class UIManager : Component
     // out of the game from the main menu.
     public void Back()
     {
+        // The debug console lies over every page and takes the key first.
+        if (DebugConsole.IsShown || DebugConsoleView.ClosedByBackOnFrame == Quillo.Engine.Time.Time.FrameCount)
+        {
+            DebugConsole.Hide();
+            return;
+        }
         if (IsShown(inGameCanvas))
         {
             TogglePause();

@@ -143,6 +143,7 @@ public sealed class ConsentScreensTests : IDisposable
 
         Assert.Equal(("", false), (label.text, button.Interactable));
         opener.OpenConsole();
-        Assert.Contains(world.Logged(LogLevel.Log), line => line.StartsWith("Debug console asked for"));
+        Assert.True(DebugConsole.IsShown);
+        DebugConsole.Hide();
     }
 }

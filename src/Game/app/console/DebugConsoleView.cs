@@ -1,0 +1,216 @@
+using System.Numerics;
+using Quillo.Engine.Drawing;
+using Quillo.Engine.Input;
+using Quillo.Engine.Scene;
+using Quillo.Engine.UI;
+using Tolvar.Services.Monetization;
+using EngineTime = Quillo.Engine.Time.Time;
+
+// The debug console's overlay: the registered commands by path on the left of a dark screen, the
+// chosen command's variables below them (a number or a text is clicked, typed and committed with
+// Enter; a flag toggles and a choice cycles at a click), a Run button, and Close. Escape closes it.
+public sealed class DebugConsoleView : Component
+{
+    public const string ObjectName = "DebugConsole";
+    public const int SortingOrder = 1300;
+    public const string CaretText = "_";
+
+    private static readonly Color Backdrop = new(14, 16, 26, 240);
+    private static readonly Color Ink = new(235, 238, 245);
+    private static readonly Color Muted = new(150, 160, 180);
+    private static readonly Color Face = new(52, 62, 92);
+    private static readonly Color Chosen = new(70, 110, 200);
+    private static readonly Color Editing = new(200, 140, 40);
+    private static readonly Color RunFace = new(46, 150, 90);
+    private static readonly Color CloseFace = new(170, 60, 60);
+
+    private static readonly (Key Key, char Character)[] TypedKeys = TypedKeyTable();
+
+    private readonly List<Button> commandButtons = new();
+    private readonly List<(ConsoleVariable Variable, Button Field)> rows = new();
+    private readonly List<SceneObject> rowObjects = new();
+    private Transform? root;
+    private UIText? commandTitle;
+    private UIText? status;
+    private int chosen = -1;
+    private int editing = -1;
+    private string typed = "";
+
+    public static DebugConsoleView? Current { get; private set; }
+
+    // The frame in which the back key closed the console, so the screens do not take the same key.
+    public static int ClosedByBackOnFrame { get; private set; } = -1;
+
+    public string? ChosenPath => chosen >= 0 && chosen < DebugConsole.Commands.Count ? DebugConsole.Commands[chosen].Path : null;
+
+    public string Status => status?.text ?? "";
+
+    public static DebugConsoleView Open()
+    {
+        var canvas = OverlayBuilder.Canvas(ObjectName, SortingOrder);
+        var view = canvas.SceneObject.AddComponent<DebugConsoleView>();
+        view.Build(canvas.Transform);
+        Current = view;
+        return view;
+    }
+
+    public void Close()
+    {
+        if (Current == this) Current = null;
+        if (!SceneObject.IsDestroyed) SceneObject.Destroy(SceneObject);
+    }
+
+    public void Choose(int index)
+    {
+        Commit();
+        chosen = index;
+        for (var i = 0; i < commandButtons.Count; i++) Tint(commandButtons[i], i == chosen ? Chosen : Face);
+        var command = DebugConsole.Commands[index];
+        if (commandTitle is not null) commandTitle.text = command.Path;
+        BuildRows(ConsoleVariable.Of(command.Command));
+        SetStatus("");
+    }
+
+    // A click on a variable's field: a flag toggles, a choice cycles, a number or a text starts typing.
+    public void Click(int row)
+    {
+        var variable = rows[row].Variable;
+        if (variable.IsTyped)
+        {
+            Commit();
+            editing = row;
+            typed = variable.Text;
+            Refresh();
+            return;
+        }
+        Commit();
+        if (variable.IsFlag) variable.Toggle();
+        else variable.Cycle();
+        Refresh();
+    }
+
+    public void Run()
+    {
+        Commit();
+        if (chosen < 0) return;
+        var (path, command) = DebugConsole.Commands[chosen];
+        command.Execute();
+        SetStatus("Ran " + path);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyUp(Key.Back))
+        {
+            ClosedByBackOnFrame = EngineTime.FrameCount;
+            Close();
+            return;
+        }
+        if (editing < 0) return;
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            Commit();
+            return;
+        }
+        if (Input.GetKeyDown(Key.Backspace) && typed.Length > 0) typed = typed[..^1];
+        foreach (var (key, character) in TypedKeys)
+        {
+            if (Input.GetKeyDown(key)) typed += character;
+        }
+        Refresh();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Current == this) Current = null;
+    }
+
+    // Writes the typed text into the variable being edited; a text that is no value of its kind is
+    // said on the status line and leaves the variable as it was.
+    private void Commit()
+    {
+        if (editing < 0 || editing >= rows.Count) return;
+        var variable = rows[editing].Variable;
+        editing = -1;
+        if (!variable.TrySetText(typed)) SetStatus("Not a value for " + variable.Name + ": " + typed);
+        Refresh();
+    }
+
+    private void Build(Transform canvas)
+    {
+        root = canvas;
+        OverlayBuilder.Panel(canvas, "Backdrop", Vector2.Zero, OverlayBuilder.ScreenSize, Backdrop);
+        var title = OverlayBuilder.Text(canvas, "Title", new Vector2(40, 50), new Vector2(700, 110), "DEBUG CONSOLE", 64f, Ink);
+        title.alignment = UIAlignment.MiddleLeft;
+        OverlayBuilder.Button(canvas, "CloseButton", new Vector2(800, 50), new Vector2(240, 110), CloseFace, "Close", Ink, Close);
+        var commands = DebugConsole.Commands;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var index = i;
+            var button = OverlayBuilder.Button(canvas, "Command" + i, new Vector2(40, 200 + i * 125), new Vector2(1000, 105), Face, commands[i].Path, Ink, () => Choose(index));
+            commandButtons.Add(button);
+        }
+        var below = 200 + Math.Max(1, commands.Count) * 125 + 40;
+        commandTitle = OverlayBuilder.Text(canvas, "CommandTitle", new Vector2(40, below), new Vector2(1000, 90), "Choose a command", 52f, Muted);
+        commandTitle.alignment = UIAlignment.MiddleLeft;
+        OverlayBuilder.Button(canvas, "RunButton", new Vector2(40, 1600), new Vector2(1000, 140), RunFace, "Run", Ink, Run);
+        status = OverlayBuilder.Text(canvas, "Status", new Vector2(40, 1770), new Vector2(1000, 100), "", 44f, Muted);
+        if (commands.Count > 0) Choose(0);
+    }
+
+    private void BuildRows(IReadOnlyList<ConsoleVariable> variables)
+    {
+        foreach (var row in rowObjects) SceneObject.Destroy(row);
+        rowObjects.Clear();
+        rows.Clear();
+        editing = -1;
+        if (root is null) return;
+        var top = 200 + Math.Max(1, DebugConsole.Commands.Count) * 125 + 150;
+        for (var i = 0; i < variables.Count; i++)
+        {
+            var index = i;
+            var y = top + i * 140;
+            var name = OverlayBuilder.Text(root, "Variable" + i, new Vector2(40, y), new Vector2(440, 120), variables[i].Name, 48f, Ink);
+            name.alignment = UIAlignment.MiddleLeft;
+            var field = OverlayBuilder.Button(root, "Value" + i, new Vector2(500, y), new Vector2(540, 120), Face, variables[i].Text, Ink, () => Click(index));
+            rowObjects.Add(name.SceneObject);
+            rowObjects.Add(field.SceneObject);
+            rows.Add((variables[i], field));
+        }
+    }
+
+    private void Refresh()
+    {
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var (variable, field) = rows[i];
+            var isEditing = i == editing;
+            SetLabel(field, isEditing ? typed + CaretText : variable.Text);
+            Tint(field, isEditing ? Editing : Face);
+        }
+    }
+
+    private void SetStatus(string text)
+    {
+        if (status is not null) status.text = text;
+    }
+
+    private static void SetLabel(Button button, string text)
+    {
+        var label = button.Transform.Find("Label")?.SceneObject.GetComponent<UIText>();
+        if (label is not null) label.text = text;
+    }
+
+    private static void Tint(Button button, Color color)
+    {
+        if (button.targetGraphic is not null) button.targetGraphic.Color = color;
+    }
+
+    private static (Key, char)[] TypedKeyTable()
+    {
+        var table = new List<(Key, char)> { (Key.Minus, '-'), (Key.Period, '.'), (Key.Space, ' ') };
+        for (var i = 0; i < 10; i++) table.Add((Key.Digit0 + i, (char)('0' + i)));
+        for (var i = 0; i < 26; i++) table.Add((Key.A + i, (char)('a' + i)));
+        return table.ToArray();
+    }
+}
