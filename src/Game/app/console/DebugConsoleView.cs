@@ -15,7 +15,7 @@ public sealed class DebugConsoleView : Component
     public const int SortingOrder = 1300;
     public const string CaretText = "_";
 
-    private static readonly Color Backdrop = new(14, 16, 26, 240);
+    private static readonly Color Backdrop = new(14, 16, 26);
     private static readonly Color Ink = new(235, 238, 245);
     private static readonly Color Muted = new(150, 160, 180);
     private static readonly Color Face = new(52, 62, 92);
