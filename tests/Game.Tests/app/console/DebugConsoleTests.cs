@@ -56,14 +56,22 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Set_medals_keeps_its_level_at_1_or_more()
+    public void Set_medals_reports_its_number_to_the_medals_achievement_and_keeps_it_at_1_or_more()
     {
         var command = Command<SetMedalsConsoleCommand>("Data/Set Medals");
 
         Variable(command, "level").TrySetText("-3");
         Variable(command, "uselessBool").Toggle();
-
         Assert.Equal((1, true), (command.level, command.uselessBool));
+
+        Variable(command, "level").TrySetText("42");
+        command.Execute();
+        world.RunFrames(2);
+
+        var medals = 0;
+        world.Hub.achievementManager!.GetNbMedals().Then(value => medals = value);
+        world.RunFrames(2);
+        Assert.Equal(42, medals);
     }
 
     [Fact]
