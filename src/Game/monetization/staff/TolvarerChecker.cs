@@ -30,12 +30,6 @@ public static class TolvarerChecker
         return userId is not null && TolvarerGameAccounts.Contains(userId);
     }
 
-    internal static InstallSource FromInstallMode(InstallMode mode) => mode switch
-    {
-        InstallMode.Store => InstallSource.Store,
-        InstallMode.DeveloperBuild => InstallSource.Debug,
-        InstallMode.Adhoc => InstallSource.Test,
-        InstallMode.Editor => InstallSource.Editor,
-        _ => InstallSource.Unknown,
-    };
+    // The same values as the developers' install source, whose lookup this is.
+    internal static InstallSource FromInstallMode(InstallMode mode) => (InstallSource)(int)InstallSourceProvider.FromInstallMode(mode);
 }
