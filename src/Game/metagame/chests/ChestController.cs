@@ -56,12 +56,18 @@ public static class ChestController
     public static Promise<UserChest?> ClaimFreeOne() =>
         DataLoader.GetOne<UserChest>(ClaimFreeRoute, ListKey, null, null, true, null, false, false, false, true, null, CacheHours, TIME_UNIT.Hours);
 
-    // Paid for in full before the request, and only when the request can go out; a request that then
-    // fails gives the payment back, so a buy that brings no chest costs nothing.
+    // Paid for in full before the request, and only when the request can go out.
     public static Promise<List<UserChest>> Buy(ChestProduct chest, CURRENCY currency, int quantity = 1)
     {
-        if (quantity < 1) return Promise<List<UserChest>>.Rejected(new TolvarError(ERROR_STATUS.FORBIDDEN_ACTION, QuantityBelowOne));
         if (!DataLoader.IsSent(BuyRoute, false)) return Promise<List<UserChest>>.Rejected(new Exception(DataLoader.OfflineSelected));
+        return PayThenSend(chest, currency, quantity, parameters => DataLoader.GetInternetArray(BuyRoute, ListKey, parameters));
+    }
+
+    // The payment is waited for and stops the buy when it fails; a request that then fails gives it
+    // back, so a buy that brings no chest costs nothing.
+    internal static Promise<List<UserChest>> PayThenSend(ChestProduct chest, CURRENCY currency, int quantity, Func<JSONObject, Promise<JSONArray>> send)
+    {
+        if (quantity < 1) return Promise<List<UserChest>>.Rejected(new TolvarError(ERROR_STATUS.FORBIDDEN_ACTION, QuantityBelowOne));
         var cost = (long)chest.GetPrice(currency) * quantity;
         if (cost > int.MaxValue) return Promise<List<UserChest>>.Rejected(new TolvarError(ERROR_STATUS.FORBIDDEN_ACTION, TooExpensive + cost.ToString(CultureInfo.InvariantCulture)));
         var parameters = new JSONObject();
@@ -71,7 +77,7 @@ public static class ChestController
         var bought = new Promise<List<UserChest>>();
         MoneyController.Pay(currency, (int)cost, TransactionSource.NONE).Then(_ =>
         {
-            SendForList(BuyRoute, parameters).Then(bought.Resolve).Catch(error =>
+            send(parameters).Then(array => bought.Resolve(StoreList(array))).Catch(error =>
             {
                 GiveBack(currency, (int)cost);
                 bought.Reject(error);
