@@ -25,6 +25,8 @@ internal static class RaylibKeys
             (KeyboardKey.Down, Key.Down),
             (KeyboardKey.Left, Key.Left),
             (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Minus, Key.Minus),
+            (KeyboardKey.KpSubtract, Key.Minus),
         };
         for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
         for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
