@@ -42,19 +42,53 @@ public sealed class ShopAdminTests : IDisposable
         foreach (var route in new[] { "add", "update", "remove" }) world.Backend.Answer("/quillo/admin/shop/product/asset/" + route, answer);
     }
 
-    [Fact]
-    public void A_created_category_is_answered_and_joins_the_back_office_catalogue_but_not_the_players()
+    [Theory]
+    [InlineData("create")]
+    [InlineData("update")]
+    public void A_category_sent_is_answered_and_lands_in_the_back_office_catalogue_but_not_the_players(string call)
     {
-        world.Backend.Answer("/quillo/admin/shop/category/create", "{\"status\":1,\"data\":{\"category\":{\"category_id\":\"boosts\",\"name\":\"Boosts\",\"products\":[]}}}");
+        var route = "/quillo/admin/shop/category/" + call;
+        world.Backend.Answer(route, "{\"status\":1,\"data\":{\"category\":{\"category_id\":\"boosts\",\"name\":\"Boosts\",\"products\":[]}}}");
+        var json = Json("{\"category_id\":\"boosts\",\"name\":\"Boosts\"}");
 
-        var category = world.Resolution(ShopAdmin.CreateCategory(Json("{\"category_id\":\"boosts\",\"name\":\"Boosts\"}")));
+        var category = world.Resolution(call == "create" ? ShopAdmin.CreateCategory(json) : ShopAdmin.UpdateCategory(json));
 
         Assert.Equal("Boosts", category.Name);
-        Assert.Equal(("boosts", "Boosts"), (world.Backend.At("/quillo/admin/shop/category/create").Single().Field("category_id").Trim('"'),
-            world.Backend.At("/quillo/admin/shop/category/create").Single().Field("name").Trim('"')));
-        Assert.Same(category, world.Resolution(ShopAdmin.GetCatalogue()).Catalogue["boosts"]);
+        var sent = world.Backend.At(route).Single();
+        Assert.Equal(("boosts", "Boosts"), (sent.Field("category_id").Trim('"'), sent.Field("name").Trim('"')));
+        Assert.Same(category, world.Resolution(ShopAdmin.GetCategory("boosts")));
         Assert.Contains("boosts", world.Stored(ShopCatalogue.ADMIN_CACHE_KEY)!, StringComparison.Ordinal);
         Assert.Null(world.Stored(ShopCatalogue.CACHE_KEY));
+    }
+
+    [Fact]
+    public void The_readers_answer_the_back_office_catalogue_and_a_sync_reads_it_again()
+    {
+        var catalogue = world.Resolution(ShopAdmin.GetCatalogue());
+
+        Assert.Same(catalogue.Catalogue["hats"], world.Resolution(ShopAdmin.GetCategories()).Single());
+        Assert.Same(catalogue.Catalogue["hats"].Products["cap"], world.Resolution(ShopAdmin.GetProduct("hats", "cap")));
+        Assert.Single(world.Backend.At("/quillo/admin/shop/product/get/all"));
+        world.Resolution(ShopAdmin.SyncCatalogue());
+        Assert.Equal(2, world.Backend.At("/quillo/admin/shop/product/get/all").Count());
+    }
+
+    [Fact]
+    public void Without_a_member_session_or_a_network_an_upload_is_refused_and_nothing_moves()
+    {
+        AnswerAssetCalls(BundleURL);
+        var cap = HeldCap();
+        world.PointHostsAt(BackendWorld.UnresolvableHost);
+
+        Assert.Equal("Cannot resolve destination host", world.Rejection(ShopAdmin.AddAsset(cap, "hat", "assetbundle", new FormFile(upload))).Message);
+        Tolvar.Services.BackOffice.MemberController.CloseAllForRestart();
+        world.PointHostsAt(world.Backend.Host);
+        world.Rejection(ShopAdmin.AddAsset(cap, "hat", "assetbundle", new FormFile(upload)));
+
+        Assert.Empty(world.Backend.At("/quillo/admin/shop/product/asset/add"));
+        Assert.Null(cap.Assets);
+        Assert.True(File.Exists(upload));
+        Assert.False(File.Exists(PackagedBundle));
     }
 
     [Theory]
