@@ -33,7 +33,7 @@ public class ChestProduct : ShopProduct
     {
         base.Init(json, category);
         var source = json ?? new JSONObject();
-        ChestElements = source["probabilities"] is JSONArray elements ? elements.Children.Select(element => new ChestElement(element as JSONObject)).ToList() : [];
+        ChestElements = source["probabilities"] is JSONArray elements ? ReadElements(elements) : [];
         ActivationTime = source["activationTime"];
     }
 
@@ -77,6 +77,25 @@ public class ChestProduct : ShopProduct
                 return Promise<bool>.Resolved(false);
             });
         });
+    }
+
+    // An element that cannot be read is left out and said in the log, so one broken chest does not
+    // take the whole catalogue down with it.
+    private List<ChestElement> ReadElements(JSONArray array)
+    {
+        var read = new List<ChestElement>(array.Count);
+        foreach (var element in array)
+        {
+            try
+            {
+                read.Add(new ChestElement(element as JSONObject));
+            }
+            catch (FormatException error)
+            {
+                KerrowLog.LogError(KerrowLog.LogSource.ChestRoom, "A content element of the chest " + CategoryProductId + " is left out:", error.Message);
+            }
+        }
+        return read;
     }
 
     // Refused rather than read as no slot at all, so a missing setting is seen instead of every

@@ -55,6 +55,18 @@ public sealed class ChestRecordsTests : IDisposable
     }
 
     [Fact]
+    public void A_chest_leaves_out_an_element_it_cannot_read_says_so_and_its_catalogue_still_loads()
+    {
+        world.PackCatalogue("{\"chests\":{\"category_id\":\"chests\",\"products\":[{\"category_id\":\"chests\",\"product_id\":\"odd\","
+            + "\"probabilities\":[{\"level\":\"high\"},{\"level\":[5]}]}]}}");
+
+        var chest = world.Resolution(ChestSDK.GetChest("odd", false));
+
+        Assert.Equal([5, 0, 0, 0], chest.ChestElements.Single().LevelProbabilities);
+        Assert.Contains(world.Logged(LogLevel.Error), line => line.Contains("A content element of the chest chests_odd is left out: " + ChestElement.LevelNotAList));
+    }
+
+    [Fact]
     public void The_weighted_entries_read_their_three_keys_and_write_them_back_in_order()
     {
         var element = new ChestElement(ShopWorld.Json("{\"type\":[{\"category_id\":\"skins\",\"quantity\":2,\"probability\":70},{\"probability\":30}],\"level\":[1]}"));
