@@ -126,6 +126,16 @@ public sealed class ChestRecordsTests : IDisposable
         Assert.IsType<ShopProduct>(world.Resolution(ShopController.GetProduct("skins", "basic")));
     }
 
+    [Fact]
+    public void A_product_of_another_kind_filed_among_the_chests_fails_the_chest_list()
+    {
+        world.PackCatalogue(ChestCatalogue(0));
+        var catalogue = world.Start();
+        catalogue.Catalogue["chests"].AddProduct(new ShopProduct(ShopWorld.Json("{\"category_id\":\"chests\",\"product_id\":\"plain\"}")));
+
+        Assert.Equal(ChestSDK.NotAChest + "chests_plain", world.Rejection(ChestSDK.GetChests(false)).Message);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, true)]
