@@ -5,7 +5,8 @@ Run from the repository root:  python3 tools/skins/make_skin_data.py
 It reads data/skin_table.json and writes:
 - data/shop_catalogue.json: the packaged shop catalogue, one category "skins" holding one product per
   skin in table order (owned skins with quantity 1, the first tag naming the skin's shop page, the
-  achievements that can give the skin under "achievement_ids");
+  achievements that can give the skin under "achievement_ids"); the file's other categories (the
+  chests) are edited by hand and kept as they stand, after the skins;
 - data/achievements.json: the achievements "levels", "challenges" and "medals", whose thresholds give
   the skins unlocked that way, and one achievement per rewarded skin counting the videos watched for it;
 - data/medias/<host>/skins/<id>.json: each skin's icon, a packaged image record (PNG as base64) of the
@@ -122,7 +123,16 @@ def catalogue(skins):
         "inChest": False,
         "fields": [],
     }
-    return [{CATEGORY: category}]
+    return [{CATEGORY: category, **hand_edited_categories()}]
+
+
+def hand_edited_categories():
+    """The categories of the packaged catalogue that this script does not make, in their order."""
+    path = DATA / "shop_catalogue.json"
+    if not path.exists():
+        return {}
+    held = json.loads(path.read_text())[0]
+    return {name: category for name, category in held.items() if name != CATEGORY}
 
 
 def achievements(skins):

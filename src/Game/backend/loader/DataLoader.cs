@@ -169,7 +169,7 @@ public static class DataLoader
     public static Promise<JSONArray> GetInternetArray(string route, string? dataKey = null, JSONObject? parameters = null, bool useAppSlug = true,
         bool isList = true, bool adminUse = false, bool poolRequest = false, bool needSDKInitialized = true, FormFile? file = null)
     {
-        if (!adminUse && !route.Contains(PublicRouteMark)) return Promise<JSONArray>.Rejected(new Exception(OfflineSelected));
+        if (!IsSent(route, adminUse)) return Promise<JSONArray>.Rejected(new Exception(OfflineSelected));
         return Pooled(Send(route, parameters, useAppSlug, adminUse, poolRequest, needSDKInitialized, file).Then(response =>
         {
             var data = response.Data ?? new JSONObject();
@@ -188,7 +188,7 @@ public static class DataLoader
     public static Promise<JSONObject> GetInternetObject(string route, string? dataKey = null, JSONObject? parameters = null, bool useAppSlug = true,
         bool adminUse = false, bool poolRequest = false, bool needSDKInitialized = true, FormFile? file = null)
     {
-        if (!adminUse && !route.Contains(PublicRouteMark)) return Promise<JSONObject>.Rejected(new Exception(SetupNoInternet));
+        if (!IsSent(route, adminUse)) return Promise<JSONObject>.Rejected(new Exception(SetupNoInternet));
         return Pooled(Send(route, parameters, useAppSlug, adminUse, poolRequest, needSDKInitialized, file).Then(response =>
         {
             var data = response.Data ?? new JSONObject();
@@ -198,6 +198,10 @@ public static class DataLoader
     }
 
     public static Promise<bool> FlushRequestsPool(bool isSDKInit = false) => REQUESTS_POOL.Flush(isSDKInit);
+
+    // Whether a request on this route goes out at all, for callers that must not pay or change
+    // anything for a request that is refused before it leaves.
+    public static bool IsSent(string route, bool adminUse) => adminUse || route.Contains(PublicRouteMark);
 
     // What a new start of the process sees: the pool is loaded again from the cache on next use.
     internal static void ForgetPoolForRestart() => pool = null;

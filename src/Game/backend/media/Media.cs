@@ -196,7 +196,7 @@ public static partial class Media
 
     // Media paths are built from backend text: one that climbs out of the media folder or names a
     // rooted path is refused and logged, never read.
-    private static bool IsInsideMediaFolder(string relative, string url, out Exception refusal)
+    internal static bool IsInsideMediaFolder(string relative, string url, out Exception refusal)
     {
         refusal = null!;
         var isRooted = relative.StartsWith('/') || Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Contains('\0');

@@ -117,7 +117,7 @@ public partial class ShopProduct : JSONBasedClass, ICloneable, IComparable<ShopP
 
     // Takes the other copy's definition; maps, lists, prices and objects are then shared with it. The
     // achievement ids and the category link stay as they were.
-    public bool Update(JSONBasedClass other, bool keepUserData)
+    public virtual bool Update(JSONBasedClass other, bool keepUserData)
     {
         if (other is not ShopProduct product) return false;
         CategoryId = product.CategoryId;
