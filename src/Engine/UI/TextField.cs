@@ -5,8 +5,8 @@ using Quillo.Engine.Scene;
 namespace Quillo.Engine.UI;
 
 // A one-line text the player types into. A tap on it starts the typing and another ends it, as Enter
-// does; letters (lower case), digits, blanks and minus signs go at its end, Backspace takes the last
-// character away. Its text element shows the text, followed by a bar while typing.
+// does; letters (lower case), digits, blanks, minus signs and points go at its end, Backspace takes
+// the last character away. Its text element shows the text, followed by a bar while typing.
 public sealed class TextField : Component, IPointerHandler
 {
     private const char Caret = '|';
@@ -42,6 +42,13 @@ public sealed class TextField : Component, IPointerHandler
         Show();
     }
 
+    public void EndTyping()
+    {
+        if (!IsTyping) return;
+        IsTyping = false;
+        Show();
+    }
+
     protected internal override void OnEnabled() => Show();
 
     protected internal override void OnDisabled()
@@ -63,7 +70,7 @@ public sealed class TextField : Component, IPointerHandler
         if (Input.Input.GetKeyDown(Key.Backspace) && typed.Length > 0) typed = typed[..^1];
         for (var key = Key.A; key <= Key.Z; key++) typed = Typed(typed, key, (char)('a' + (key - Key.A)));
         for (var key = Key.Digit0; key <= Key.Digit9; key++) typed = Typed(typed, key, (char)('0' + (key - Key.Digit0)));
-        typed = Typed(Typed(typed, Key.Space, ' '), Key.Minus, '-');
+        typed = Typed(Typed(Typed(typed, Key.Space, ' '), Key.Minus, '-'), Key.Period, '.');
         if (typed == text) return;
         text = typed;
         Show();

@@ -6,14 +6,14 @@ using Quillo.Engine.UI;
 using Tolvar.Services.Monetization;
 using EngineTime = Quillo.Engine.Time.Time;
 
-// The debug console's overlay: the registered commands by path on the left of a dark screen, the
-// chosen command's variables below them (a number or a text is clicked, typed and committed with
-// Enter; a flag toggles and a choice cycles at a click), a Run button, and Close. Escape closes it.
+// The debug console's overlay: the registered commands by path on a dark screen, the chosen
+// command's variables below them (a number or a text is a text field: tapped, typed, and kept with
+// Enter or a second tap; a flag toggles and a choice cycles at a click), a Run button, and Close.
+// Escape closes it.
 public sealed class DebugConsoleView : Component
 {
     public const string ObjectName = "DebugConsole";
     public const int SortingOrder = 1300;
-    public const string CaretText = "_";
 
     private static readonly Color Backdrop = new(14, 16, 26);
     private static readonly Color Ink = new(235, 238, 245);
@@ -24,17 +24,23 @@ public sealed class DebugConsoleView : Component
     private static readonly Color RunFace = new(46, 150, 90);
     private static readonly Color CloseFace = new(170, 60, 60);
 
-    private static readonly (Key Key, char Character)[] TypedKeys = TypedKeyTable();
-
     private readonly List<Button> commandButtons = new();
-    private readonly List<(ConsoleVariable Variable, Button Field)> rows = new();
+    private readonly List<Row> rows = new();
     private readonly List<SceneObject> rowObjects = new();
     private Transform? root;
     private UIText? commandTitle;
     private UIText? status;
     private int chosen = -1;
-    private int editing = -1;
-    private string typed = "";
+
+    // A variable's value on screen: a text field for what is typed, a button for the rest.
+    private sealed class Row(ConsoleVariable variable, UIImage face, UIText label, TextField? field)
+    {
+        public ConsoleVariable Variable { get; } = variable;
+        public UIImage Face { get; } = face;
+        public UIText Label { get; } = label;
+        public TextField? Field { get; } = field;
+        public bool WasTyping { get; set; }
+    }
 
     public static DebugConsoleView? Current { get; private set; }
 
@@ -71,19 +77,11 @@ public sealed class DebugConsoleView : Component
         SetStatus("");
     }
 
-    // A click on a variable's field: a flag toggles, a choice cycles, a number or a text starts typing.
+    // A click on a flag or a choice: the flag toggles, the choice takes its next name.
     public void Click(int row)
     {
-        var variable = rows[row].Variable;
-        if (variable.IsTyped)
-        {
-            Commit();
-            editing = row;
-            typed = variable.Text;
-            Refresh();
-            return;
-        }
         Commit();
+        var variable = rows[row].Variable;
         if (variable.IsFlag) variable.Toggle();
         else variable.Cycle();
         Refresh();
@@ -106,16 +104,11 @@ public sealed class DebugConsoleView : Component
             Close();
             return;
         }
-        if (editing < 0) return;
-        if (Input.GetKeyDown(Key.Enter))
+        foreach (var row in rows)
         {
-            Commit();
-            return;
-        }
-        if (Input.GetKeyDown(Key.Backspace) && typed.Length > 0) typed = typed[..^1];
-        foreach (var (key, character) in TypedKeys)
-        {
-            if (Input.GetKeyDown(key)) typed += character;
+            var isTyping = row.Field?.IsTyping ?? false;
+            if (row.WasTyping && !isTyping) Keep(row);
+            row.WasTyping = isTyping;
         }
         Refresh();
     }
@@ -125,15 +118,26 @@ public sealed class DebugConsoleView : Component
         if (Current == this) Current = null;
     }
 
-    // Writes the typed text into the variable being edited; a text that is no value of its kind is
-    // said on the status line and leaves the variable as it was.
+    // Ends any typing and keeps what was typed, also typing ended this frame and not kept yet.
     private void Commit()
     {
-        if (editing < 0 || editing >= rows.Count) return;
-        var variable = rows[editing].Variable;
-        editing = -1;
-        if (!variable.TrySetText(typed)) SetStatus("Not a value for " + variable.Name + ": " + typed);
+        foreach (var row in rows)
+        {
+            if (row.Field is not { } field || !(field.IsTyping || row.WasTyping)) continue;
+            field.EndTyping();
+            row.WasTyping = false;
+            Keep(row);
+        }
         Refresh();
+    }
+
+    // Writes the typed text into the variable; a text that is no value of its kind is said on the
+    // status line and leaves the variable as it was. The field then shows the value as it stands.
+    private void Keep(Row row)
+    {
+        var typed = row.Field!.Text;
+        if (!row.Variable.TrySetText(typed)) SetStatus("Not a value for " + row.Variable.Name + ": " + typed);
+        row.Field.Text = row.Variable.Text;
     }
 
     private void Build(Transform canvas)
@@ -163,7 +167,6 @@ public sealed class DebugConsoleView : Component
         foreach (var row in rowObjects) SceneObject.Destroy(row);
         rowObjects.Clear();
         rows.Clear();
-        editing = -1;
         if (root is null) return;
         var top = 200 + Math.Max(1, DebugConsole.Commands.Count) * 125 + 150;
         for (var i = 0; i < variables.Count; i++)
@@ -172,21 +175,38 @@ public sealed class DebugConsoleView : Component
             var y = top + i * 140;
             var name = OverlayBuilder.Text(root, "Variable" + i, new Vector2(40, y), new Vector2(440, 120), variables[i].Name, 48f, Ink);
             name.alignment = UIAlignment.MiddleLeft;
-            var field = OverlayBuilder.Button(root, "Value" + i, new Vector2(500, y), new Vector2(540, 120), Face, variables[i].Text, Ink, () => Click(index));
+            var row = variables[i].IsTyped ? TypedRow(variables[i], i, y) : ClickedRow(variables[i], i, y, () => Click(index));
             rowObjects.Add(name.SceneObject);
-            rowObjects.Add(field.SceneObject);
-            rows.Add((variables[i], field));
+            rowObjects.Add(row.Face.SceneObject);
+            rows.Add(row);
         }
     }
 
+    private Row TypedRow(ConsoleVariable variable, int index, int y)
+    {
+        var face = OverlayBuilder.Panel(root!, "Value" + index, new Vector2(500, y), new Vector2(540, 120), Face);
+        var label = OverlayBuilder.Text(face.Transform, "Label", Vector2.Zero, new Vector2(540, 120), "", 60f, Ink);
+        var field = face.SceneObject.AddComponent<TextField>();
+        field.textComponent = label;
+        field.Text = variable.Text;
+        return new Row(variable, face, label, field);
+    }
+
+    private Row ClickedRow(ConsoleVariable variable, int index, int y, Action onClick)
+    {
+        var button = OverlayBuilder.Button(root!, "Value" + index, new Vector2(500, y), new Vector2(540, 120), Face, variable.Text, Ink, onClick);
+        var label = button.Transform.Find("Label")!.SceneObject.GetComponent<UIText>()!;
+        return new Row(variable, (UIImage)button.targetGraphic!, label, null);
+    }
+
+    // Typed fields show their own text; the others show their variable's value.
     private void Refresh()
     {
-        for (var i = 0; i < rows.Count; i++)
+        foreach (var row in rows)
         {
-            var (variable, field) = rows[i];
-            var isEditing = i == editing;
-            SetLabel(field, isEditing ? typed + CaretText : variable.Text);
-            Tint(field, isEditing ? Editing : Face);
+            var isTyping = row.Field?.IsTyping ?? false;
+            if (row.Field is null) row.Label.text = row.Variable.Text;
+            row.Face.Color = isTyping ? Editing : Face;
         }
     }
 
@@ -195,22 +215,8 @@ public sealed class DebugConsoleView : Component
         if (status is not null) status.text = text;
     }
 
-    private static void SetLabel(Button button, string text)
-    {
-        var label = button.Transform.Find("Label")?.SceneObject.GetComponent<UIText>();
-        if (label is not null) label.text = text;
-    }
-
     private static void Tint(Button button, Color color)
     {
         if (button.targetGraphic is not null) button.targetGraphic.Color = color;
-    }
-
-    private static (Key, char)[] TypedKeyTable()
-    {
-        var table = new List<(Key, char)> { (Key.Minus, '-'), (Key.Period, '.'), (Key.Space, ' ') };
-        for (var i = 0; i < 10; i++) table.Add((Key.Digit0 + i, (char)('0' + i)));
-        for (var i = 0; i < 26; i++) table.Add((Key.A + i, (char)('a' + i)));
-        return table.ToArray();
     }
 }
