@@ -8,6 +8,8 @@ using Quillo.Game.Tests.Monetization.Consent;
 using Tolvar.Services.ExternalServices.Analytics;
 using Tolvar.Services.ExternalServices.GDPR;
 using Tolvar.Services.MetaGame.CrossPromotion;
+using Tolvar.Services.MetaGame.HubApps;
+using Tolvar.Tools.Facebook;
 
 namespace Quillo.Game.Tests.Monetization.CrossPromotion;
 
@@ -22,7 +24,9 @@ internal sealed class CrossPromotionWorld : IDisposable
         Backend = new BackendWorld();
         AnalyticsWorld.ForgetProcess();
         CrossPromotionManager.ForgetForRestart();
+        GlobalAppManager.ForgetForRestart();
         GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.OutsideEurope;
+        SocialNetworkSettings.Instance.appId = "local-app";
         ConsentPopUpKit.PutInPlace();
         Seed(7);
         GDPRManager.Instance.Init().Then(AnalyticsCenter.Init);
@@ -67,7 +71,7 @@ internal sealed class CrossPromotionWorld : IDisposable
     public JsonObject App(string slug, CROSSPROMOTION_FORMAT format, int? weight = 1, string[]? creatives = null, JsonObject? links = null)
     {
         var adsType = CrossPromotionController.crossPromotionAdsFormat[format].adsType;
-        var isVideo = CrossPromotionController.crossPromotionAdsFormat[format].isVideo;
+        var (isVideo, size) = (CrossPromotionController.crossPromotionAdsFormat[format].isVideo, CrossPromotionController.crossPromotionAdsFormat[format].size);
         var media = new JsonArray((creatives ?? [slug + "-1"]).Select(id => (JsonNode)new JsonObject
         {
             ["creative_id"] = id,
@@ -87,7 +91,7 @@ internal sealed class CrossPromotionWorld : IDisposable
                 [adsType] = new JsonObject
                 {
                     ["creatives"] = media,
-                    ["config"] = new JsonObject { ["width"] = 404, ["height"] = 434, ["isVideo"] = isVideo, ["disableSound"] = true, ["doesLoop"] = true },
+                    ["config"] = new JsonObject { ["width"] = (int)size.X, ["height"] = (int)size.Y, ["isVideo"] = isVideo, ["disableSound"] = true, ["doesLoop"] = true },
                 },
             },
         };
@@ -121,10 +125,12 @@ internal sealed class CrossPromotionWorld : IDisposable
     public void Dispose()
     {
         CrossPromotionManager.ForgetForRestart();
+        GlobalAppManager.ForgetForRestart();
         CrossPromotionController.NewRandom = () => new Random();
         Extensions.SetTimeScale(1f);
         AnalyticsWorld.ForgetProcess();
         GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.FromRegion;
+        SocialNetworkSettings.Instance.appId = "";
         Backend.Dispose();
     }
 
