@@ -74,7 +74,7 @@ public sealed class CrossPromotionManager : Component
 
     protected override void OnStart()
     {
-        if (_instance is not null && _instance != this)
+        if (_instance is not null && _instance != this && !_instance.IsDestroyed)
         {
             SceneObject.Destroy(SceneObject);
             return;
