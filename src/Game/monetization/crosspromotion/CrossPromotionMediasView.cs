@@ -86,10 +86,20 @@ public class CrossPromotionMediasView : Component
         else if (image is not null)
         {
             var creativeId = record.GetRandomCreativeId();
-            if (record.Creatives?.ContainsKey(creativeId) != true) return;
+            if (record.Creatives?.GetValueOrDefault(creativeId) is not { } creative) return;
             image.Enabled = true;
+            ShowPicture(image, creative);
         }
         AfterCrossPromoIsLoaded();
+    }
+
+    // The creative's picture, once it is had; an image that cannot be had leaves the image as it is.
+    private static void ShowPicture(UIImage target, CrossPromotionCreative creative)
+    {
+        creative.GetSprite().Then(sprite =>
+        {
+            if (!target.IsDestroyed) target.Sprite = sprite;
+        }).Catch(error => KerrowLog.LogWarning(KerrowLog.LogSource.CrossPromotion, error.Message));
     }
 
     private static void SwitchOff(UIImage? element)

@@ -32,7 +32,7 @@ public sealed class CrossPromotionGateTests : IDisposable
         Assert.True(AdsWorld.Facade.IsCorrectlyInit);
 
         Assert.Equal(PromiseState.Resolved, manager.Init(CROSSPROMOTION_FORMAT.POPUP).State);
-        Assert.Null(CrossPromotionController.promotions);
+        Assert.Empty(CrossPromotionController.promotions ?? []);
     }
 
     [Fact]

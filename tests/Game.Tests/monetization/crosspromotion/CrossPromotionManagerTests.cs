@@ -1,3 +1,4 @@
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Tests.Video;
 using Quillo.Engine.Video;
@@ -12,6 +13,8 @@ public sealed class CrossPromotionManagerTests : IDisposable
     private const CROSSPROMOTION_FORMAT Square = CROSSPROMOTION_FORMAT.VIDEO_SQUARE_404_434;
     private const CROSSPROMOTION_FORMAT Inter = CROSSPROMOTION_FORMAT.VIDEO_INTERSTITIAL_320_570;
     private const CROSSPROMOTION_FORMAT Popup = CROSSPROMOTION_FORMAT.POPUP;
+
+    private static readonly Color Red = new(220, 30, 40);
 
     private readonly CrossPromotionWorld world = new();
 
@@ -183,9 +186,11 @@ public sealed class CrossPromotionManagerTests : IDisposable
     }
 
     [Fact]
-    public void Through_the_open_gate_a_prepared_video_shows_plays_and_prepares_the_next_draw()
+    public void Through_the_open_gate_a_prepared_video_shows_plays_its_picture_and_prepares_the_next_draw()
     {
+        world.PackagePicture(world.CreativeUrl("pebble-1"), Red);
         var manager = PreparedSquare();
+        world.RunUntil(() => manager.GetComponent<VideoPlayer>()!.StillImage is not null);
         CrossPromotionManager.displayGateOpen = true;
         var id = Id("pebble", Square, "pebble-1");
 
@@ -196,6 +201,7 @@ public sealed class CrossPromotionManagerTests : IDisposable
         var player = manager.GetComponent<VideoPlayer>()!;
         Assert.True(player.IsPlaying);
         Assert.Same(manager.texture, player.TargetTexture);
+        Assert.Equal(Red, manager.texture!.GetPixel(202, 217));
         world.RunUntil(() => AnalyticsWorld.Calls().Any(call => call.Name == "print CP video_square_404_434"));
         manager.HideCrossPromo(id);
         Assert.Equal((false, 0L), (player.IsPlaying, player.Frame));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillo.Engine.Cameras;
 using Quillo.Engine.Device;
+using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
@@ -96,12 +97,14 @@ public sealed class CrossPromotionViewsTests : IDisposable
     [InlineData(Popup, false)]
     public void Through_the_open_gate_a_slot_shows_its_promotion_with_the_ad_mark_only_on_the_square_video(CROSSPROMOTION_FORMAT format, bool video)
     {
+        world.PackagePicture(world.CreativeUrl("pebble-1"), new Color(220, 30, 40));
         var manager = Prepared(format);
         CrossPromotionManager.displayGateOpen = true;
         var slot = Slot(format);
 
         slot.SceneObject.SetActive(true);
         world.RunUntil(() => slot.PromotedApplication is not null);
+        if (!video) world.RunUntil(() => slot.image!.Sprite is not null);
 
         Assert.Equal((video, !video), (slot.videoContainer!.Enabled, slot.image!.Enabled));
         if (video) Assert.Same(manager.texture, slot.videoContainer.Sprite!.Texture);

@@ -1,10 +1,13 @@
 using System.Text.Json.Nodes;
 using Quillo.Engine.Async;
+using Quillo.Engine.Drawing;
+using Quillo.Engine.Images;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Tests.Video;
 using Quillo.Game.Tests.Backend;
 using Quillo.Game.Tests.Monetization.Consent;
+using Tolvar.Services.Data;
 using Tolvar.Services.ExternalServices.Analytics;
 using Tolvar.Services.ExternalServices.GDPR;
 using Tolvar.Services.MetaGame.CrossPromotion;
@@ -103,6 +106,15 @@ internal sealed class CrossPromotionWorld : IDisposable
 
     public void ServeVideo(string creativeId, int width = 404, int height = 434) =>
         Server.AnswerBytes("/creatives/" + creativeId + ".mp4", Mp4Sample.Video(width, height));
+
+    // The picture a creative's address stands for, packaged as the media cache keeps pictures.
+    public void PackagePicture(string url, Color color)
+    {
+        var (id, _) = Media.GetSplittedURL(url)!.Value;
+        var picture = new Image(8, 8);
+        picture.Fill(color);
+        Backend.WritePackaged(Media.GetSpritePath(id), "[{\"suffix\":\"\",\"image64\":\"" + Convert.ToBase64String(picture.EncodePng()) + "\"}]");
+    }
 
     public static string KeptVideo(string slug, CROSSPROMOTION_FORMAT format, string creativeId) =>
         Path.Combine(MediaFolder, slug + "$" + CrossPromotionController.crossPromotionAdsFormat[format].adsType + "$" + creativeId + ".mp4");
