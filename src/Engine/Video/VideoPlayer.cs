@@ -146,7 +146,8 @@ public sealed class VideoPlayer : Component
         pictureIsDrawn = false;
     }
 
-    protected internal override void OnCreated()
+    // Before the first frame, so that whoever adds the player can set it up first.
+    protected internal override void OnStart()
     {
         if (playOnAwake && !string.IsNullOrEmpty(url)) Play();
     }

@@ -123,6 +123,17 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_player_set_to_play_on_awake_starts_before_its_first_frame()
+    {
+        var player = new SceneObject("video").AddComponent<VideoPlayer>();
+        player.url = Write("a.mp4", Mp4Sample.Video(404, 434));
+
+        host.RunFrames(2);
+
+        Assert.True(player.IsPlaying);
+    }
+
+    [Fact]
     public void Audio_tracks_are_muted_one_by_one()
     {
         var player = Player("");
