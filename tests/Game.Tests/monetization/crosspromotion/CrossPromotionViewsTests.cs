@@ -223,6 +223,18 @@ public sealed class CrossPromotionViewsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Square, 404, 434)]
+    [InlineData(CROSSPROMOTION_FORMAT.BANNER_728_90, 728, 90)]
+    public void A_slot_whose_settings_change_takes_its_format_s_size(CROSSPROMOTION_FORMAT format, float width, float height)
+    {
+        var slot = Slot(format);
+
+        slot.OnValidate();
+
+        Assert.Equal(new Vector2(width, height), RectTransform.Of(slot.SceneObject).SizeDelta);
+    }
+
+    [Theory]
     [InlineData(1536, 2048, 0.55f)]
     [InlineData(1080, 1920, 1f)]
     [InlineData(1400, 2000, 1f)]
