@@ -51,6 +51,12 @@ public static class SceneManager
 
     public static void UnloadScene(Scene scene) => Scenes.Unload(scene);
 
+    // The scene goes at the end of the frame, and the operation completes then.
+    public static SceneUnloadOperation UnloadSceneAsync(Scene scene) => Scenes.RequestUnload(scene);
+
+    // None when no loaded scene has that name.
+    public static SceneUnloadOperation? UnloadSceneAsync(string name) => GetSceneByName(name) is { } scene ? UnloadSceneAsync(scene) : null;
+
     public static void SetActiveScene(Scene scene) => Scenes.SetActiveScene(scene);
 
     // The source's objects join the destination, and the source scene is unloaded.

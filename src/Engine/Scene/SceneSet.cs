@@ -9,6 +9,7 @@ internal sealed class SceneSet
     private readonly List<SceneDefinition> definitions = new();
     private readonly List<Scene> loaded = new();
     private readonly List<(SceneDefinition Definition, SceneLoadOperation Operation, int FramesLeft)> pending = new();
+    private readonly List<SceneUnloadOperation> pendingUnloads = new();
 
     public SceneSet()
     {
@@ -50,9 +51,18 @@ internal sealed class SceneSet
         ActiveScene = scene;
     }
 
-    // Runs at the end of a frame, so the next frame starts in the loaded scene.
+    public SceneUnloadOperation RequestUnload(Scene scene)
+    {
+        var operation = new SceneUnloadOperation(scene);
+        pendingUnloads.Add(operation);
+        return operation;
+    }
+
+    // Runs at the end of a frame, so the next frame starts in the loaded scene. Unloads go first: a
+    // scene unloaded and loaded again in one frame ends up loaded.
     public void RunPendingLoads()
     {
+        RunPendingUnloads();
         if (pending.Count == 0) return;
         var batch = pending.ToArray();
         pending.Clear();
@@ -65,6 +75,18 @@ internal sealed class SceneSet
                 continue;
             }
             operation.Complete(Load(definition, operation.Mode));
+        }
+    }
+
+    private void RunPendingUnloads()
+    {
+        if (pendingUnloads.Count == 0) return;
+        var batch = pendingUnloads.ToArray();
+        pendingUnloads.Clear();
+        foreach (var operation in batch)
+        {
+            Unload(operation.Scene);
+            operation.Complete();
         }
     }
 
@@ -147,6 +169,7 @@ internal sealed class SceneSet
         foreach (var scene in loaded.ToArray()) DestroyRoots(scene);
         DestroyRoots(KeptScene);
         pending.Clear();
+        pendingUnloads.Clear();
     }
 
     private IEnumerable<Scene> SearchOrder()

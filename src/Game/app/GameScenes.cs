@@ -1,6 +1,7 @@
 using Quillo.Engine.Content;
 using Quillo.Engine.Scene;
 using Tolvar;
+using Tolvar.Services.MetaGame.CrossPromotion;
 
 namespace Quillo.Game.App;
 
@@ -23,6 +24,7 @@ public static class GameScenes
         SceneManager.Register(SwingCheckScene.Name, SwingCheckScene.BuildIndex, SwingCheckScene.Build);
         SceneManager.Register(AdsTestScene.Name, AdsTestScene.BuildIndex, AdsTestScene.Build);
         SceneManager.Register(ShopViewsScene.Name, ShopViewsScene.BuildIndex, ShopViewsScene.Build);
+        SceneManager.Register(SceneCrossPromoInterstitial.SceneName, CrossPromoInterstitialScene.BuildIndex, CrossPromoInterstitialScene.Build);
     }
 
     // Fills the SDK's start-up hook, registers the scenes and asks for the first one (the logo unless

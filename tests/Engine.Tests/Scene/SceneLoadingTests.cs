@@ -153,4 +153,29 @@ public sealed class SceneLoadingTests : IDisposable
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void Unloading_in_the_background_removes_the_scene_at_the_end_of_the_frame()
+    {
+        SceneManager.LoadScene("Logo");
+        host.RunFrame();
+        SceneManager.LoadScene("Game", LoadSceneMode.Additive);
+        host.RunFrame();
+        var game = SceneManager.GetSceneByName("Game")!;
+        var hub = SceneObject.Find("hub")!;
+        var completed = 0;
+
+        var operation = SceneManager.UnloadSceneAsync("Game")!;
+        operation.Completed += _ => completed++;
+
+        Assert.False(operation.IsDone);
+        Assert.False(hub.IsDestroyed);
+        host.RunFrame();
+        Assert.True(operation.IsDone);
+        Assert.Equal(1, completed);
+        Assert.True(hub.IsDestroyed);
+        Assert.False(game.IsLoaded);
+        Assert.Equal("Logo", SceneManager.ActiveScene.Name);
+        Assert.Null(SceneManager.UnloadSceneAsync("Game"));
+    }
 }

@@ -23,6 +23,7 @@ internal sealed class FakeBackend : IDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stopping = new();
     private readonly ConcurrentDictionary<string, Func<ReceivedRequest, (int Status, byte[] Body)>> answers = new();
+    private readonly ConcurrentDictionary<string, int> cutAnswers = new();
 
     public FakeBackend(bool trusted = true)
     {
@@ -47,6 +48,13 @@ internal sealed class FakeBackend : IDisposable
 
     // A file rather than an envelope: a picture, a bundle.
     public void AnswerBytes(string path, byte[] body, int status = 200) => answers[path] = _ => (status, body);
+
+    // A file whose answer announces its whole length but stops halfway, as a broken connection does.
+    public void AnswerCut(string path, byte[] body)
+    {
+        answers[path] = _ => (200, body[..(body.Length / 2)]);
+        cutAnswers[path] = body.Length;
+    }
 
     public void Dispose()
     {
@@ -96,7 +104,7 @@ internal sealed class FakeBackend : IDisposable
             var request = await ReadRequestAsync(stream);
             Received.Enqueue(request);
             var (status, body) = answers.TryGetValue(request.Path, out var answer) ? answer(request) : (404, Encoding.UTF8.GetBytes(NotFound));
-            await WriteAnswerAsync(stream, status, body);
+            await WriteAnswerAsync(stream, status, body, cutAnswers.GetValueOrDefault(request.Path, body.Length));
         }
         catch (Exception exception) when (exception is IOException or System.Security.Authentication.AuthenticationException or ObjectDisposedException)
         {
@@ -149,9 +157,9 @@ internal sealed class FakeBackend : IDisposable
 
     private static string Decode(string text) => Uri.UnescapeDataString(text.Replace('+', ' '));
 
-    private static async Task WriteAnswerAsync(Stream stream, int status, byte[] bytes)
+    private static async Task WriteAnswerAsync(Stream stream, int status, byte[] bytes, int declaredLength)
     {
-        var head = $"HTTP/1.1 {status} {(status < 400 ? "OK" : "Error")}\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+        var head = $"HTTP/1.1 {status} {(status < 400 ? "OK" : "Error")}\r\nContent-Type: application/json\r\nContent-Length: {declaredLength}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         await stream.WriteAsync(bytes);
         await stream.FlushAsync();

@@ -31,7 +31,7 @@ public static partial class Media
     public static Promise<AssetBundle> GetAssetBundle(string? url)
     {
         if (string.IsNullOrEmpty(url)) return Promise<AssetBundle>.Rejected(new Exception(MissingUrl));
-        var address = Rewrite(url);
+        var address = RewriteBucketAddress(url);
         Init();
         if (GetAssetBundleInfos(address) is not var (key, id)) return Promise<AssetBundle>.Rejected(new Exception(WrongUrl + url));
         if (!IsInsideMediaFolder(key + "/" + id, address, out var refusal)) return Promise<AssetBundle>.Rejected(refusal);

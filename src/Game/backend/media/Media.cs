@@ -33,7 +33,7 @@ public static partial class Media
     public static Promise<Sprite> GetSprite(string? url, bool noPackagedFilesCache = false)
     {
         if (string.IsNullOrEmpty(url)) return Promise<Sprite>.Rejected(new Exception(MissingUrl));
-        var address = Rewrite(url);
+        var address = RewriteBucketAddress(url);
         if (GetSplittedURL(address) is not var (id, _)) return Promise<Sprite>.Rejected(new Exception(WrongUrl + url));
         if (!IsInsideMediaFolder(id, address, out var refusal)) return Promise<Sprite>.Rejected(refusal);
         return PackagedFiles.GetObject(GetSpritePath(id))
@@ -108,14 +108,14 @@ public static partial class Media
     public static Sprite? CacheImage(string url, Sprite? sprite, bool noPackagedFilesCache)
     {
         if (sprite is null) return null;
-        if (noPackagedFilesCache || GetSplittedURL(Rewrite(url)) is not var (id, suffix)) return sprite;
+        if (noPackagedFilesCache || GetSplittedURL(RewriteBucketAddress(url)) is not var (id, suffix)) return sprite;
         if (IsInsideMediaFolder(id, url, out _)) PackagedFiles.SaveObject(GetSpritePath(id), new CachedImage(suffix, sprite).ToJSON());
         return sprite;
     }
 
     public static void RemoveImage(string url)
     {
-        if (GetSplittedURL(Rewrite(url)) is not var (id, _) || !IsInsideMediaFolder(id, url, out _)) return;
+        if (GetSplittedURL(RewriteBucketAddress(url)) is not var (id, _) || !IsInsideMediaFolder(id, url, out _)) return;
         PackagedFiles.RemoveFile(GetSpritePath(id));
     }
 
@@ -184,8 +184,9 @@ public static partial class Media
         else promise.Resolve(json);
     }
 
-    // The two bucket addresses of the same media become one.
-    private static string Rewrite(string url)
+    // The two bucket addresses of the same media become one: the storage's path form of each bucket,
+    // production first, then staging, becomes the bucket's own host.
+    public static string RewriteBucketAddress(string url)
     {
         var settings = MediaSettings.Instance;
         return Replace(Replace(url, settings.productionBucketPath, settings.productionBucketHost), settings.stageBucketPath, settings.stageBucketHost);
