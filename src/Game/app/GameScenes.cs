@@ -22,6 +22,7 @@ public static class GameScenes
         SceneFile.Register(GameScene, 1, GameSceneFile);
         SceneManager.Register(SwingCheckScene.Name, SwingCheckScene.BuildIndex, SwingCheckScene.Build);
         SceneManager.Register(AdsTestScene.Name, AdsTestScene.BuildIndex, AdsTestScene.Build);
+        SceneManager.Register(RewardsScene.Name, RewardsScene.BuildIndex, RewardsScene.Build);
     }
 
     // Fills the SDK's start-up hook, registers the scenes and asks for the first one (the logo unless
@@ -34,7 +35,8 @@ public static class GameScenes
         else SceneManager.LoadScene(sceneName);
     }
 
-    public static bool IsKnown(string sceneName) => sceneName is LogoScene or GameScene or SwingCheckScene.Name or AdsTestScene.Name;
+    public static bool IsKnown(string sceneName) => sceneName is LogoScene or GameScene or SwingCheckScene.Name or AdsTestScene.Name
+        or RewardsScene.Name;
 
     // Takes "NAME VALUE" out of the command line; the rest goes on to the next reader.
     public static (string? Value, string[] Others) TakeOption(IReadOnlyList<string> args, string name)
