@@ -77,6 +77,22 @@ public sealed class RankViewsTests : IDisposable
         Assert.Equal(("0", colors.Grey), (line.Fields.Position!.text, line.Fields.UserName!.Color));
     }
 
+    [Fact]
+    public void A_row_s_picture_covers_the_frame_once_it_arrives()
+    {
+        world.WritePackaged("medias/H/p/anna.json", "[{\"suffix\":\"\",\"image64\":\"" + Convert.ToBase64String(Backend.Medias.MediaTests.Png(4, 2)) + "\"}]");
+        var line = Line<RankLine>();
+        line.Fields.Profile!.RectTransform.SizeDelta = new System.Numerics.Vector2(64, 64);
+        var row = Row("7");
+        row.PictureUrl = "https://H/p/anna.png";
+
+        line.Init(row, 5);
+        world.RunUntil(() => line.Fields.Profile.Sprite is not null);
+
+        Assert.Equal((128, 64), (line.Fields.Profile.Sprite!.Texture.Width, line.Fields.Profile.Sprite.Texture.Height));
+        Assert.Equal(new Rect(0, 0, 64, 64), line.Fields.Profile.Sprite.Rect);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(120, true)]
