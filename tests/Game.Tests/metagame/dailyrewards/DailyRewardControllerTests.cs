@@ -212,6 +212,22 @@ public sealed class DailyRewardControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_restore_with_the_clock_set_back_before_the_last_check_in_is_refused_before_paying()
+    {
+        CheckInDays(2);
+        world.NextDay(2);
+        Get();
+        Earn(500);
+        world.SetDay(DailyRewardWorld.FirstDay);
+
+        var error = world.Rejection(DailyRewardController.Restore(CURRENCY.COINS));
+
+        Assert.Contains("clock was set back", error.Message);
+        Assert.Equal(500, world.Coins());
+        Assert.True(DailyRewardController.ShouldRestore());
+    }
+
+    [Fact]
     public void Restore_and_reset_are_refused_while_the_streak_is_not_broken()
     {
         Get();
