@@ -68,12 +68,8 @@ public sealed class RewardsSceneBehaviour : Component
                 clock.WallClockStartMilliseconds = now - 2 * DayMilliseconds;
                 return DailyRewardController.Get(false, true);
             })
-            .Then(_ =>
-            {
-                clock.WallClockStartMilliseconds = now;
-                return Promise.Resolved();
-            })
-            .Finally(() => clock.WallClockStartMilliseconds = now);
+            .Finally(() => clock.WallClockStartMilliseconds = now)
+            .Then(_ => Promise.Resolved());
     }
 
     private void ShowStatus(List<DailyRewardProduct> list)
