@@ -25,6 +25,7 @@ public static class GameScenes
         SceneManager.Register(AdsTestScene.Name, AdsTestScene.BuildIndex, AdsTestScene.Build);
         SceneManager.Register(ShopViewsScene.Name, ShopViewsScene.BuildIndex, ShopViewsScene.Build);
         SceneManager.Register(SceneCrossPromoInterstitial.SceneName, CrossPromoInterstitialScene.BuildIndex, CrossPromoInterstitialScene.Build);
+        SceneManager.Register(RewardsScene.Name, RewardsScene.BuildIndex, RewardsScene.Build);
     }
 
     // Fills the SDK's start-up hook, registers the scenes and asks for the first one (the logo unless
@@ -39,7 +40,7 @@ public static class GameScenes
     }
 
     public static bool IsKnown(string sceneName) => sceneName is LogoScene or GameScene or SwingCheckScene.Name or AdsTestScene.Name
-        or ShopViewsScene.Name;
+        or ShopViewsScene.Name or RewardsScene.Name;
 
     // Takes "NAME VALUE" out of the command line; the rest goes on to the next reader.
     public static (string? Value, string[] Others) TakeOption(IReadOnlyList<string> args, string name)

@@ -56,9 +56,10 @@ public class FbWraper : Singleton<FbWraper>
 
     private void AuthCallback(SocialLoginResult result, Promise<JSONObject> promise)
     {
+        // A network that could not even try (none on this device) says why after the usual text.
         if (!SocialNetwork.IsLoggedIn)
         {
-            promise.Reject(new Exception(UserCancelledLogin));
+            promise.Reject(new Exception(string.IsNullOrEmpty(result.Error) ? UserCancelledLogin : UserCancelledLogin + ": " + result.Error));
             return;
         }
         var profileQuery = new FBDelegate(ProfileRoute);

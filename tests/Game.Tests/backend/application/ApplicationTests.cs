@@ -42,7 +42,8 @@ public sealed class ApplicationTests
         Assert.Equal(["achievements", "shop", "chests", "daily_reward"], application.ModulesConfig.Keys);
         Assert.Null(application.ModulesConfig["chests"]);
         Assert.Equal("pack", application.ModulesConfig["shop"]!["starting_inventory"].Value);
-        Assert.Equal("{\"rewards\":[{\"product_id\":\"p\"}],\"restore_price\":{\"coins\":{\"price\":5}}}", application.DailyReward!.ToJSON().ToString());
+        Assert.Equal("{\"rewards\":[{\"product_id\":\"p\",\"quantity\":0}],\"restore_price\":{\"coins\":{\"active\":false,\"price\":5}}}",
+            application.DailyReward!.ToJSON().ToString());
 
         application.Init(Json("{\"modules\":{\"shop\":{}}}"));
 

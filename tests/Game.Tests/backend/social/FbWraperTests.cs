@@ -44,7 +44,7 @@ public sealed class FbWraperTests : IDisposable
         query.StartCall();
         var failed = world.Rejection(query.ResultPromise);
 
-        Assert.Equal("User cancelled login", login.Message);
+        Assert.Equal("User cancelled login: " + LocalSocialNetwork.NotInitialised, login.Message);
         Assert.Equal("Route : me/friends Error: " + LocalSocialNetwork.NotInitialised + " result : ", failed.Message);
         Assert.Single(Network.Queries);
         Assert.Empty(world.Backend.Received);

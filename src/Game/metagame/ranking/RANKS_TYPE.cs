@@ -1,0 +1,8 @@
+namespace Tolvar.Services.MetaGame.Ranking;
+
+public enum RANKS_TYPE
+{
+    GLOBAL = 0,
+    FRIENDS = 1,
+    MIXED = 2,
+}
