@@ -21,6 +21,7 @@ public static class GameScenes
         SceneFile.Register(LogoScene, 0, LogoSceneFile);
         SceneFile.Register(GameScene, 1, GameSceneFile);
         SceneManager.Register(SwingCheckScene.Name, SwingCheckScene.BuildIndex, SwingCheckScene.Build);
+        SceneManager.Register(Ghost3DCheckScene.Name, Ghost3DCheckScene.BuildIndex, Ghost3DCheckScene.Build);
         SceneManager.Register(AdsTestScene.Name, AdsTestScene.BuildIndex, AdsTestScene.Build);
     }
 
@@ -34,7 +35,8 @@ public static class GameScenes
         else SceneManager.LoadScene(sceneName);
     }
 
-    public static bool IsKnown(string sceneName) => sceneName is LogoScene or GameScene or SwingCheckScene.Name or AdsTestScene.Name;
+    public static bool IsKnown(string sceneName) => sceneName is LogoScene or GameScene or SwingCheckScene.Name or AdsTestScene.Name
+        || sceneName == Ghost3DCheckScene.Name;
 
     // Takes "NAME VALUE" out of the command line; the rest goes on to the next reader.
     public static (string? Value, string[] Others) TakeOption(IReadOnlyList<string> args, string name)
