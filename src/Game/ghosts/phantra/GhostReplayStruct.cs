@@ -19,6 +19,8 @@ public sealed class GhostReplayStruct
     public Dictionary<float, GhostTransform> ghostMovements;
     public List<float> timeSteps;
 
+    private const float ClockTolerance = 1e-4f;
+
     // A track over its own copy of a recorded track's samples. A recorded object that is there and
     // is no bone gets a new ghost built from its id and materials; a bone's ghost object is set by the caller.
     public GhostReplayStruct(GhostRecordStruct track)
@@ -91,12 +93,14 @@ public sealed class GhostReplayStruct
 
     // Shows the sample in force at clock time now: the latest one not after the track's elapsed
     // time, held until the next is passed. False once the elapsed time is past the last sample.
+    // Clock and sample times are floats taken from different clocks: a time within a tenth of a
+    // millisecond of a sample counts as that sample's, so rounding never shows a sample a frame late.
     public bool MoveToNext(float now)
     {
         var elapsed = now - started;
-        if (timeSteps.Count == 0) return elapsed <= 0f;
-        if (elapsed > timeSteps[^1]) return false;
-        var index = timeSteps.BinarySearch(elapsed);
+        if (timeSteps.Count == 0) return elapsed <= ClockTolerance;
+        if (elapsed > timeSteps[^1] + ClockTolerance) return false;
+        var index = timeSteps.BinarySearch(elapsed + ClockTolerance);
         // Before the first sample (never met by a recorded track) the first one is held.
         if (index < 0) index = Math.Max(0, ~index - 1);
         Apply(ghostMovements[timeSteps[index]]);
