@@ -374,4 +374,18 @@ public sealed class GhostRecorder3DTests : IDisposable
         var reach = world.Recorder.VerticesOf(drawn).ToArray().Max(vertex => vertex.X);
         Assert.InRange(reach, 2.36f + 0.55f, 2.36f + 0.7f);
     }
+
+    [Fact]
+    public void A_ghostable_copies_another_of_its_type_and_refuses_another_type()
+    {
+        var source = new SceneObject("Source").AddComponent<Ghostable>();
+        (source.id, source.materialsPath, source.isSkinned, source.boneCount) = ("Figure", ["Revenbloom/Materials/GhostFigure"], true, 7);
+        var target = new SceneObject("Target").AddComponent<Ghostable>();
+
+        Assert.Same(target, Ghostable.GetCopyOf(target, source));
+        Assert.Equal(("Figure", true, 7), (target.id, target.isSkinned, target.boneCount));
+        Assert.Equal(source.materialsPath, target.materialsPath);
+        Assert.Null(Ghostable.GetCopyOf(target, new SceneObject("Other").AddComponent<GhostBone>()));
+        Assert.Equal(("Lantern", false), (new Ghostable("Lantern", [], false).id, new Ghostable("Lantern", [], false).isSkinned));
+    }
 }
