@@ -62,6 +62,10 @@ internal sealed class ObjectTreeBuilder
             case "name":
                 if (value.ValueKind != JsonValueKind.String) reader.Error(at, "a name is a text");
                 break;
+            case "generated":
+                // A file made by a tool says so here; the object does not keep it.
+                if (value.ValueKind != JsonValueKind.String) reader.Error(at, "a note of the tool that made the file is a text");
+                break;
             case "active":
                 if (Read<bool>(value, at, out var active)) target.SetActiveSelfQuietly(active);
                 break;

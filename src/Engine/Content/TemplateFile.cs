@@ -9,7 +9,8 @@ namespace Quillo.Engine.Content;
 //
 // An object: {"name", "active", "tag", "layer", "position" ([x, y], [x, y, z] or {"x", "y", "z"}),
 //   "rotation" (z degrees, [x, y, z] degrees or a quaternion [x, y, z, w]), "scale" (a number or a vector),
-//   "components": [{"type": "Bumper", "enabled": true, members...}], "children": [objects]}.
+//   "components": [{"type": "Bumper", "enabled": true, members...}], "children": [objects],
+//   "generated" (a note naming the tool that made the file, not kept)}.
 // A component names its type in full or by its short name; "type" and "enabled" are the entry's own
 // keys, every other key sets a stored field or a settable property of that name. Values: numbers,
 // text, true/false, enums by name or number ("Low, High" for flags), colours "#RRGGBBAA" or [r, g, b, a],

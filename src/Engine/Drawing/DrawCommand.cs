@@ -5,8 +5,10 @@ namespace Quillo.Engine.Drawing;
 // One call a DrawRecorder received. Which fields mean something depends on the kind:
 // Clear (Color), BeginCamera (View), Rectangle (Position, Size, Color), Texture (Texture, Source,
 // Transform, Color, Material), Strip (its points: DrawRecorder.PointsOf), Text (Text, Transform,
-// FontSize, Color) and ScreenPass (Material). InCamera tells whether it came between
-// BeginCamera and EndCamera, that is in world units.
+// FontSize, Color), ScreenPass (Material), BeginPerspective (Perspective) and Mesh (Text = the
+// mesh's name, Material, Color = the material's, TriangleCount, its vertices: DrawRecorder.VerticesOf).
+// InCamera tells whether it came between BeginCamera and EndCamera (or the perspective pair), that
+// is in world units.
 public readonly record struct DrawCommand
 {
     public DrawCommandKind Kind { get; init; }
@@ -23,6 +25,8 @@ public readonly record struct DrawCommand
     public float FontSize { get; init; }
     public int FirstPoint { get; init; }
     public int PointCount { get; init; }
+    public int TriangleCount { get; init; }
+    public Meshes.PerspectiveView Perspective { get; init; }
 
     // Where the middle of a drawn quad landed.
     public Vector2 Center => Vector2.Transform(new Vector2(0.5f, 0.5f), Transform);

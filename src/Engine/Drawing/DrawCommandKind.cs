@@ -10,4 +10,7 @@ public enum DrawCommandKind
     Strip,
     Text,
     ScreenPass,
+    BeginPerspective,
+    EndPerspective,
+    Mesh,
 }

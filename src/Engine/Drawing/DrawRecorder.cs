@@ -8,6 +8,7 @@ public sealed class DrawRecorder : IDrawSurface
 {
     private readonly List<DrawCommand> commands = new();
     private readonly List<StripPoint> points = new();
+    private readonly List<Vector3> vertices = new();
     private bool inCamera;
 
     public DrawRecorder(int width = DesignResolution.Width, int height = DesignResolution.Height)
@@ -29,10 +30,18 @@ public sealed class DrawRecorder : IDrawSurface
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points).Slice(command.FirstPoint, command.PointCount);
     }
 
+    // The world positions of a drawn mesh's vertices, as placed for that frame.
+    public ReadOnlySpan<Vector3> VerticesOf(in DrawCommand command)
+    {
+        if (command.Kind != DrawCommandKind.Mesh) return ReadOnlySpan<Vector3>.Empty;
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices).Slice(command.FirstPoint, command.PointCount);
+    }
+
     public void BeginFrame()
     {
         commands.Clear();
         points.Clear();
+        vertices.Clear();
         inCamera = false;
     }
 
@@ -71,6 +80,34 @@ public sealed class DrawRecorder : IDrawSurface
         Add(new DrawCommand { Kind = DrawCommandKind.Text, Text = text, Transform = transform, FontSize = fontSize, Color = color, Position = transform.Translation });
 
     public Vector2 MeasureText(string text, float fontSize) => TextMetrics.Approximate(text, fontSize);
+
+    public void BeginPerspective(in Meshes.PerspectiveView view)
+    {
+        inCamera = true;
+        Add(new DrawCommand { Kind = DrawCommandKind.BeginPerspective, Perspective = view });
+    }
+
+    public void EndPerspective()
+    {
+        Add(new DrawCommand { Kind = DrawCommandKind.EndPerspective });
+        inCamera = false;
+    }
+
+    public void DrawMesh(string name, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles, Material? material)
+    {
+        var first = vertices.Count;
+        foreach (var position in positions) vertices.Add(position);
+        Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Mesh,
+            Text = name,
+            FirstPoint = first,
+            PointCount = positions.Length,
+            TriangleCount = triangles.Length / 3,
+            Material = material,
+            Color = material?.Color ?? Color.White,
+        });
+    }
 
     public void ApplyScreenPass(Material material) => Add(new DrawCommand { Kind = DrawCommandKind.ScreenPass, Material = material });
 

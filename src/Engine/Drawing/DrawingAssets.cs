@@ -110,6 +110,11 @@ internal static class DrawingAssets
             material.Shader = Resources.Resources.Load<Shader>(shader.GetString()!);
             if (material.Shader is null) EngineLog.Error($"material '{path}' names the shader '{shader.GetString()}', which does not exist");
         }
+        if (root.TryGetProperty("texture", out var texture) && texture.ValueKind == JsonValueKind.String)
+        {
+            material.SetTexture(Material.MainTextureProperty, Resources.Resources.Load<Texture>(texture.GetString()!));
+            if (material.GetTexture(Material.MainTextureProperty) is null) EngineLog.Error($"material '{path}' names the texture '{texture.GetString()}', which does not exist");
+        }
         return material;
     }
 

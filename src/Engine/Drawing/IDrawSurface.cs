@@ -44,4 +44,21 @@ public interface IDrawSurface
     // Runs a full-screen pass over what the current camera has drawn so far, through the
     // material's shader with its named values.
     void ApplyScreenPass(Material material);
+
+    // Between BeginPerspective and EndPerspective, meshes are drawn in world units through a
+    // perspective view, nearer triangles hiding farther ones; a surface without 3D ignores them.
+    void BeginPerspective(in Meshes.PerspectiveView view)
+    {
+    }
+
+    void EndPerspective()
+    {
+    }
+
+    // A mesh already placed in the world: a position and a normal per vertex, texture coordinates
+    // (none, or one per vertex) and triangles as index triples; the material gives its colour and
+    // its "_MainTex" texture.
+    void DrawMesh(string name, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles, Material? material)
+    {
+    }
 }

@@ -8,6 +8,7 @@ namespace Quillo.Engine.Drawing;
 public sealed class Material
 {
     public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
 
     private readonly Dictionary<string, MaterialValue> values = new(StringComparer.Ordinal);
 

@@ -42,6 +42,7 @@ public sealed class Runtime : IDisposable
     internal RoutineScheduler Routines { get; } = new();
     internal DestroyQueue Destroys { get; } = new();
     internal DrawPass DrawPass { get; } = new();
+    internal Meshes.Renderer3DList Renderers3D { get; } = new();
 
     private readonly List<string> screenshotRequests = new();
 

@@ -28,6 +28,7 @@ public static class Resources
         RegisterLoader(Animation.AnimatorController.Loader);
         RegisterLoader(Animation.AnimationClip.Loader);
         RegisterLoader(Physics.PhysicsMaterial.Loader);
+        RegisterLoader(Meshes.GltfMeshes.Loader);
     }
 
     public static void RegisterLoader(ResourceLoader loader)

@@ -22,6 +22,7 @@ public static class GameScenes
         SceneFile.Register(LogoScene, 0, LogoSceneFile);
         SceneFile.Register(GameScene, 1, GameSceneFile);
         SceneManager.Register(SwingCheckScene.Name, SwingCheckScene.BuildIndex, SwingCheckScene.Build);
+        SceneManager.Register(Ghost3DCheckScene.Name, Ghost3DCheckScene.BuildIndex, Ghost3DCheckScene.Build);
         SceneManager.Register(AdsTestScene.Name, AdsTestScene.BuildIndex, AdsTestScene.Build);
         SceneManager.Register(ShopViewsScene.Name, ShopViewsScene.BuildIndex, ShopViewsScene.Build);
         SceneManager.Register(SceneCrossPromoInterstitial.SceneName, CrossPromoInterstitialScene.BuildIndex, CrossPromoInterstitialScene.Build);
@@ -40,7 +41,7 @@ public static class GameScenes
     }
 
     public static bool IsKnown(string sceneName) => sceneName is LogoScene or GameScene or SwingCheckScene.Name or AdsTestScene.Name
-        or ShopViewsScene.Name or RewardsScene.Name;
+        or ShopViewsScene.Name or RewardsScene.Name or Ghost3DCheckScene.Name;
 
     // Takes "NAME VALUE" out of the command line; the rest goes on to the next reader.
     public static (string? Value, string[] Others) TakeOption(IReadOnlyList<string> args, string name)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Quillo.Engine.Drawing;
+using Quillo.Engine.Meshes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Quillo.Engine.Drawing.Color;
@@ -29,6 +30,10 @@ internal sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private Vector2[] stripOffsets = new Vector2[64];
     // Texts are handed to raylib as UTF-8 through this one buffer, so drawing a label allocates nothing.
     private byte[] utf8 = new byte[256];
+    // The perspective view being drawn through, and a mesh's vertices placed in it with their shades.
+    private PerspectiveView? perspective;
+    private Vector4[] clipPoints = new Vector4[256];
+    private Raylib_cs.Color[] shades = new Raylib_cs.Color[256];
 
     // Needs the window's graphics context: make it after the window opens.
     public RaylibDrawSurface(RenderTexture2D frame)
@@ -126,6 +131,75 @@ internal sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         {
             return MeasureTextEx(font, (sbyte*)bytes, fontSize, Spacing(fontSize));
         }
+    }
+
+    // Meshes are placed and lit on the CPU and handed over in normalised device coordinates, so the
+    // graphics state needs only identity matrices and the depth test.
+    public void BeginPerspective(in PerspectiveView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        perspective = view;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void EndPerspective()
+    {
+        if (perspective is null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.DisableDepthTest();
+        perspective = null;
+    }
+
+    public void DrawMesh(string name, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles, Material? material)
+    {
+        if (perspective is not { } view || positions.Length == 0) return;
+        if (clipPoints.Length < positions.Length)
+        {
+            clipPoints = new Vector4[positions.Length * 2];
+            shades = new Raylib_cs.Color[positions.Length * 2];
+        }
+        var color = material?.Color ?? Color.White;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            clipPoints[i] = view.ToClip(positions[i]);
+            var light = i < normals.Length ? view.Brightness(normals[i]) : 1f;
+            shades[i] = new Raylib_cs.Color((byte)(color.R * light), (byte)(color.G * light), (byte)(color.B * light), color.A);
+        }
+        var texture = material?.GetTexture(Material.MainTextureProperty) is { } main && textures.Get(main) is { } uploaded ? uploaded.Id : Rlgl.GetTextureIdDefault();
+        var hasUV = uvs.Length == positions.Length;
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            var (a, b, c) = (triangles[t], triangles[t + 1], triangles[t + 2]);
+            if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length) continue;
+            // Nothing is cut at the near plane: a triangle reaching behind it is left out whole.
+            if (clipPoints[a].W < view.Near || clipPoints[b].W < view.Near || clipPoints[c].W < view.Near) continue;
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin((int)DrawMode.Triangles);
+            MeshVertex(a, hasUV ? uvs[a] : new Vector2(0.5f, 0.5f));
+            MeshVertex(b, hasUV ? uvs[b] : new Vector2(0.5f, 0.5f));
+            MeshVertex(c, hasUV ? uvs[c] : new Vector2(0.5f, 0.5f));
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private void MeshVertex(int index, Vector2 uv)
+    {
+        var (point, shade) = (clipPoints[index], shades[index]);
+        Rlgl.Color4ub(shade.R, shade.G, shade.B, shade.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex3f(point.X / point.W, point.Y / point.W, point.Z / point.W);
     }
 
     public void ApplyScreenPass(Material material)

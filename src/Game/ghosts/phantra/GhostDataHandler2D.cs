@@ -19,13 +19,19 @@ public static class GhostDataHandler2D
 
     public static void Init()
     {
+        MakeFolders();
+        // Loaded once so that building a ghost later finds them in the resources' cache.
+        PackagedResources.LoadAll<Sprite>(Ghostable2D.ResourcesFolder);
+        PackagedResources.LoadAll<Material>(Ghostable2D.ResourcesFolder);
+    }
+
+    // The replays folder and its parents, shared with the 3D ghost files.
+    internal static void MakeFolders()
+    {
         var root = DataFolder.PersistentDataPath;
         Directory.CreateDirectory(root + "/Wendrake/");
         Directory.CreateDirectory(root + "/Wendrake/Revenbloom");
         Directory.CreateDirectory(root + "/Wendrake/Revenbloom/Replays");
-        // Loaded once so that building a ghost later finds them in the resources' cache.
-        PackagedResources.LoadAll<Sprite>(Ghostable2D.ResourcesFolder);
-        PackagedResources.LoadAll<Material>(Ghostable2D.ResourcesFolder);
     }
 
     // The file of a ghost, or none for a name that would leave the replays folder.
@@ -76,20 +82,7 @@ public static class GhostDataHandler2D
             EngineLog.Warning("No such replay saved " + name);
             return;
         }
-        string containerName;
-        List<GhostFileTrack> tracks;
-        using (var reader = new BinaryReader(File.OpenRead(path), GhostFileFormat.Utf8))
-        {
-            try
-            {
-                (containerName, tracks) = GhostFileFormat.Read(reader);
-            }
-            catch (Exception exception) when (exception is not (OutOfMemoryException or UnauthorizedAccessException))
-            {
-                EngineLog.Error("Deserialization failed - eC12 : " + exception.Message);
-                throw;
-            }
-        }
+        var (containerName, tracks) = Decode(path, GhostFileFormat.Read);
         // Scene objects are built only once the whole file has been read, so a broken file leaves none behind.
         var recording = new GhostRecordContainer2D(containerName);
         foreach (var track in tracks)
@@ -145,6 +138,21 @@ public static class GhostDataHandler2D
         {
             EngineLog.Log(exception.ToString());
             return false;
+        }
+    }
+
+    // Reads a ghost file whole and closes it; a failure while decoding is logged and passed on.
+    internal static T Decode<T>(string path, Func<BinaryReader, T> read)
+    {
+        using var reader = new BinaryReader(File.OpenRead(path), GhostFileFormat.Utf8);
+        try
+        {
+            return read(reader);
+        }
+        catch (Exception exception) when (exception is not (OutOfMemoryException or UnauthorizedAccessException))
+        {
+            EngineLog.Error("Deserialization failed - eC12 : " + exception.Message);
+            throw;
         }
     }
 

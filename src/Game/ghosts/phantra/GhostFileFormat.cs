@@ -85,12 +85,12 @@ internal static class GhostFileFormat
         return new GhostTransform2D(position, scale, rotation, spriteName, isEnabled, flipX, flipY);
     }
 
-    private static void Write(BinaryWriter writer, Vector3 value)
+    internal static void Write(BinaryWriter writer, Vector3 value)
     {
         writer.Write(value.X);
         writer.Write(value.Y);
         writer.Write(value.Z);
     }
 
-    private static Vector3 ReadVector(BinaryReader reader) => new(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+    internal static Vector3 ReadVector(BinaryReader reader) => new(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
 }

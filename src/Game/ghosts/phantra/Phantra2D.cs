@@ -31,7 +31,7 @@ public sealed class Phantra2D : Component
         if (instance is not null && instance != this) ForgetEndedWorld();
         SceneObject.KeepAcrossLoads(SceneObject);
         instance = this;
-        ghostParent = FirstChildOrNew();
+        ghostParent = FirstChildOrNew(Transform);
         if (GetComponent<GhostRecordHandler2D>() is null) AddComponent<GhostRecordHandler2D>();
         if (GetComponent<GhostReplayHandler2D>() is null) AddComponent<GhostReplayHandler2D>();
         GhostDataHandler2D.Init();
@@ -166,11 +166,12 @@ public sealed class Phantra2D : Component
         return replay;
     }
 
-    private SceneObject FirstChildOrNew()
+    // The front end's first child, made when it has none; the 3D tool's front end uses it too.
+    internal static SceneObject FirstChildOrNew(Transform owner)
     {
-        if (Transform.ChildCount > 0) return Transform.GetChild(0).SceneObject;
+        if (owner.ChildCount > 0) return owner.GetChild(0).SceneObject;
         var parent = new SceneObject("Ghosts");
-        parent.Transform.SetParent(Transform, keepWorldPlacement: false);
+        parent.Transform.SetParent(owner, keepWorldPlacement: false);
         return parent;
     }
 
