@@ -134,7 +134,7 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         opponentsSaves = new List<GhostSave>();
     }
 
-    public int GetRewardedMultiplierIndex() => DataCache.GetValue(CurrentRewardedMultiplierKey, -1)?.AsInt ?? -1;
+    public int GetRewardedMultiplierIndex() => DataCache.GetIntValue(CurrentRewardedMultiplierKey, -1);
 
     public int GetRewardedMultiplier() => RaceRules.MultiplierAt(rewardedMultipliers, GetRewardedMultiplierIndex());
 
