@@ -326,7 +326,7 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
             }
             catch (Exception exception)
             {
-                EngineLog.Warning("Race: the ghost " + save.name + " cannot be replayed and stays out of the race: " + exception.Message);
+                EngineLog.Error("Race: the ghost " + save.name + " cannot be replayed and stays out of the race: " + exception.Message);
             }
         }
         opponentsSaves = racingSaves;
