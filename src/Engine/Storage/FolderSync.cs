@@ -12,9 +12,22 @@ internal static partial class FolderSync
     private const int CloseOnExec = 0x80000;
 
     // True when the folder's entries reached the disk (always on Windows, which has no such call).
+    // Without the C library's calls it answers false: saving goes on without this guarantee.
     public static bool Flush(string folder)
     {
         if (OperatingSystem.IsWindows()) return true;
+        try
+        {
+            return FlushWithLibc(folder);
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static bool FlushWithLibc(string folder)
+    {
         var descriptor = open(folder, ReadOnly | Directory | CloseOnExec);
         if (descriptor < 0) return false;
         try
