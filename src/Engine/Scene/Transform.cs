@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Quillo.Engine.Scene;
 
-// Placement of a scene object: local values relative to the parent, world values derived on demand.
+// Placement of a scene object: local values relative to the parent, world values derived on demand
+// and kept until a local value of this transform or of an ancestor changes.
 // Rotations follow the usual game-engine convention: Euler angles in degrees, applied Z, then X, then Y.
 public sealed class Transform
 {
@@ -10,6 +11,24 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+
+    // Which derived world values are up to date. A value is only kept while the same value of every
+    // ancestor is, so a change need not go below a transform that already has none kept.
+    private Derived kept;
+    private Matrix4x4 localToWorld;
+    private Matrix4x4 worldToLocal;
+    private Quaternion rotation;
+    private Vector3 lossyScale;
+
+    [Flags]
+    private enum Derived : byte
+    {
+        None = 0,
+        Matrix = 1,
+        Inverse = 2,
+        Rotation = 4,
+        LossyScale = 8,
+    }
 
     internal Transform(SceneObject owner)
     {
@@ -35,51 +54,86 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Forget();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Forget();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Forget();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(localRotation);
-        set => localRotation = Rotations.FromEuler(value);
+        set
+        {
+            localRotation = Rotations.FromEuler(value);
+            Forget();
+        }
     }
 
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            if ((kept & Derived.Matrix) != 0) return localToWorld;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+            kept |= Derived.Matrix;
+            return localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if ((kept & Derived.Inverse) != 0) return worldToLocal;
+            worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            kept |= Derived.Inverse;
+            return worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
-        set => localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
+        get
+        {
+            if ((kept & Derived.Rotation) != 0) return rotation;
+            rotation = Parent is null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
+            kept |= Derived.Rotation;
+            return rotation;
+        }
         set
         {
-            var rotation = Quaternion.Normalize(value);
-            localRotation = Parent is null ? rotation : Quaternion.Concatenate(rotation, Quaternion.Inverse(Parent.Rotation));
+            var world = Quaternion.Normalize(value);
+            localRotation = Parent is null ? world : Quaternion.Concatenate(world, Quaternion.Inverse(Parent.Rotation));
+            Forget();
         }
     }
 
@@ -90,7 +144,16 @@ public sealed class Transform
     }
 
     // Scale as seen in the world, ignoring any skew a rotated parent may add.
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((kept & Derived.LossyScale) != 0) return lossyScale;
+            lossyScale = Parent is null ? localScale : localScale * Parent.LossyScale;
+            kept |= Derived.LossyScale;
+            return lossyScale;
+        }
+    }
 
     public Vector3 Right
     {
@@ -189,6 +252,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         SceneObject.DetachFromSceneRoots();
         Parent = parent;
+        Forget();
         if (parent is null) SceneObject.AttachToSceneRoots(SceneObject.Scene);
         else
         {
@@ -201,7 +265,7 @@ public sealed class Transform
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
+            LocalScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         }
         SceneObject.HierarchyActivityMayHaveChanged(wasActive);
     }
@@ -214,6 +278,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         SceneObject.DetachFromSceneRoots();
         Parent = parent;
+        Forget();
         parent.children.Add(this);
         SceneObject.MoveToScene(parent.SceneObject.Scene);
         if (!keepWorldPlacement) return;
@@ -223,7 +288,19 @@ public sealed class Transform
 
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
 
-    internal void ClearParentForDestroy() => Parent = null;
+    internal void ClearParentForDestroy()
+    {
+        Parent = null;
+        Forget();
+    }
+
+    // Drops the derived world values here and below.
+    private void Forget()
+    {
+        if (kept == Derived.None) return;
+        kept = Derived.None;
+        foreach (var child in children) child.Forget();
+    }
 
     private static float SafeDivide(float value, float by) => by == 0f ? value : value / by;
 }
