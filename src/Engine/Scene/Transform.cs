@@ -220,21 +220,26 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var name in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            Transform? next = null;
-            foreach (var child in current.children)
-            {
-                if (child.Name == name)
-                {
-                    next = child;
-                    break;
-                }
-            }
+            var slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
+            var next = current.ChildNamed(name);
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
+    }
+
+    private Transform? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var child in children)
+        {
+            if (name.SequenceEqual(child.Name)) return child;
+        }
+        return null;
     }
 
     public void SetParent(Transform? parent, bool keepWorldPlacement = true)
