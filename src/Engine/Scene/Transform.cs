@@ -56,6 +56,7 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            if (localPosition == value) return;
             localPosition = value;
             Forget();
         }
@@ -66,7 +67,9 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation == normalized) return;
+            localRotation = normalized;
             Forget();
         }
     }
@@ -76,6 +79,7 @@ public sealed class Transform
         get => localScale;
         set
         {
+            if (localScale == value) return;
             localScale = value;
             Forget();
         }
