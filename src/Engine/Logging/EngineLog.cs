@@ -8,11 +8,15 @@ public enum LogLevel
 }
 
 // The engine's log: every line goes to standard error and to "quillo.log" in the data folder,
-// and to anyone listening (the tests, an in-game console).
+// and to anyone listening (the tests, an in-game console). The file rolls over at
+// LogFileRollover.MaxBytes, keeping the previous one as "quillo.log.1".
 public static class EngineLog
 {
+    public const string FileName = "quillo.log";
+
     private static readonly object gate = new();
     private static StreamWriter? file;
+    private static string filePath = "";
     private static bool fileFailed;
 
     public static event Action<LogLevel, string>? Written;
@@ -60,10 +64,13 @@ public static class EngineLog
         if (fileFailed) return;
         try
         {
-            if (file is null)
+            file ??= Open();
+            if (LogFileRollover.IsFull(file.BaseStream.Length, file.Encoding.GetByteCount(line) + 1))
             {
-                var path = Path.Combine(Storage.DataFolder.Root, "quillo.log");
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                file.Dispose();
+                file = null;
+                LogFileRollover.Roll(filePath);
+                file = Open();
             }
             file.WriteLine(line);
         }
@@ -73,5 +80,12 @@ public static class EngineLog
             fileFailed = true;
             Console.Error.WriteLine("[error] cannot write the log file: " + exception.Message);
         }
+    }
+
+    private static StreamWriter Open()
+    {
+        filePath = Path.Combine(Storage.DataFolder.Root, FileName);
+        var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
     }
 }

@@ -40,6 +40,8 @@ public static class SavedSettings
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        key = StorableText(key, key, "key");
+        value = StorableText(key, value, "value");
         lock (gate)
         {
             var map = Loaded();
@@ -180,6 +182,15 @@ public static class SavedSettings
                 return false;
             }
         }
+    }
+
+    // The store's file cannot hold a lone surrogate (it comes from a "\ud800" escape in some
+    // downloaded or edited JSON): it is kept as U+FFFD, the same in memory and on disk.
+    private static string StorableText(string key, string text, string what)
+    {
+        var storable = SavedSettingsFile.Storable(text);
+        if (!ReferenceEquals(storable, text)) EngineLog.Warning("saved settings: the " + what + " of " + SavedSettingsFile.Storable(key) + " holds a lone surrogate, stored as U+FFFD");
+        return storable;
     }
 
     private static Dictionary<string, string> Loaded()

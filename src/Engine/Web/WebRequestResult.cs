@@ -14,4 +14,7 @@ public enum WebRequestResult
 
     // The answer came but could not be written to the requested file.
     FileError,
+
+    // The answer was larger than the request's size limit; nothing of it is kept.
+    TooLarge,
 }

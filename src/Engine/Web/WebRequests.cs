@@ -12,6 +12,13 @@ public static class WebRequests
     // Used when a caller gives none; 0 or less means no time-out.
     public const float DefaultTimeoutSeconds = 100f;
 
+    // The largest answer held in memory unless a caller asks for more: a backend answer or a
+    // picture is far smaller, and a larger one (a broken or hostile server) would cost the game its memory.
+    public const long DefaultMaxAnswerBytes = 32L * 1024 * 1024;
+
+    // The largest download to a file unless a caller asks for more; it streams to disk as it comes.
+    public const long DefaultMaxDownloadBytes = 1024L * 1024 * 1024;
+
     // One client for the process: it pools connections. The time-out is per request.
     private static readonly HttpClient client = new(new SocketsHttpHandler
     {
@@ -27,27 +34,30 @@ public static class WebRequests
     // Only tests set it, to trust a certificate they made for a server of their own; the game never does.
     public static Func<X509Certificate, bool>? TrustCertificate { get; set; }
 
-    // The answer carries the body as bytes and as text.
-    public static WebOperation Get(string url, float timeoutSeconds = DefaultTimeoutSeconds)
+    // The answer carries the body as bytes and as text. An answer of more than maxBytes ends the
+    // request as TooLarge, and so does one whose announced length is more.
+    public static WebOperation Get(string url, float timeoutSeconds = DefaultTimeoutSeconds, long maxBytes = DefaultMaxAnswerBytes)
     {
-        return Start(url, HttpMethod.Get, null, null, timeoutSeconds);
+        return Start(url, HttpMethod.Get, null, null, timeoutSeconds, maxBytes);
     }
 
-    public static WebOperation Post(string url, WebForm form, float timeoutSeconds = DefaultTimeoutSeconds)
+    public static WebOperation Post(string url, WebForm form, float timeoutSeconds = DefaultTimeoutSeconds, long maxBytes = DefaultMaxAnswerBytes)
     {
         ArgumentNullException.ThrowIfNull(form);
-        return Start(url, HttpMethod.Post, form, null, timeoutSeconds);
+        return Start(url, HttpMethod.Post, form, null, timeoutSeconds, maxBytes);
     }
 
-    // Writes the body to the file (making its folder); an error status leaves the file as it was.
-    public static WebOperation DownloadToFile(string url, string path, float timeoutSeconds = DefaultTimeoutSeconds)
+    // Writes the body to the file (making its folder); an error status, or a body over maxBytes,
+    // leaves the file as it was.
+    public static WebOperation DownloadToFile(string url, string path, float timeoutSeconds = DefaultTimeoutSeconds, long maxBytes = DefaultMaxDownloadBytes)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        return Start(url, HttpMethod.Get, null, path, timeoutSeconds);
+        return Start(url, HttpMethod.Get, null, path, timeoutSeconds, maxBytes);
     }
 
-    private static WebOperation Start(string url, HttpMethod method, WebForm? form, string? filePath, float timeoutSeconds)
+    private static WebOperation Start(string url, HttpMethod method, WebForm? form, string? filePath, float timeoutSeconds, long maxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         var operation = new WebOperation();
         if (!TryParseUrl(url, out var uri))
         {
@@ -55,7 +65,7 @@ public static class WebRequests
             return operation;
         }
         var request = new HttpRequestMessage(method, uri) { Content = form?.ToContent() };
-        var exchange = new WebExchange(client, request, filePath, TimeoutOf(timeoutSeconds), operation);
+        var exchange = new WebExchange(client, request, filePath, TimeoutOf(timeoutSeconds), maxBytes, operation);
         _ = Task.Run(async () =>
         {
             var response = await exchange.RunAsync();

@@ -13,6 +13,7 @@ public sealed class SavedSettingsTests : IDisposable
     public void Dispose()
     {
         AtomicFile.AfterPartialWrite = null;
+        AtomicFile.AfterFolderFlush = null;
         folder.Dispose();
     }
 
@@ -174,6 +175,32 @@ public sealed class SavedSettingsTests : IDisposable
         Assert.True(SavedSettings.Save());
         SavedSettings.Reload();
         Assert.Equal("4", SavedSettings.GetString("level"));
+    }
+
+    [Fact]
+    public void Save_flushes_the_folder_once_the_new_store_has_its_name()
+    {
+        SavedSettings.SetString("level", "old");
+        SavedSettings.Save();
+        var flushes = new List<(string Folder, bool Flushed, string Content, bool TemporaryLeft)>();
+        AtomicFile.AfterFolderFlush = (flushedFolder, flushed) =>
+            flushes.Add((flushedFolder, flushed, File.ReadAllText(StorePath), File.Exists(StorePath + ".tmp")));
+
+        SavedSettings.SetString("level", "new");
+        Assert.True(SavedSettings.Save());
+
+        var flush = Assert.Single(flushes);
+        Assert.Equal(Path.GetFullPath(folder.Root), flush.Folder);
+        Assert.True(flush.Flushed);
+        Assert.Contains("new", flush.Content);
+        Assert.False(flush.TemporaryLeft);
+    }
+
+    [Fact]
+    public void Flushing_a_folder_that_is_not_there_reports_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.False(FolderSync.Flush(folder.PathOf("absent")));
     }
 
     private sealed class SimulatedCrash : Exception;

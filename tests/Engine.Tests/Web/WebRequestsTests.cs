@@ -199,6 +199,69 @@ public sealed class WebRequestsTests : IDisposable
         answered(operation.Response!);
     }
 
+    [Theory]
+    [InlineData("/sized/2000", 1000, false)]
+    [InlineData("/chunked/2000", 1000, false)]
+    [InlineData("/sized/2000", 2000, true)]
+    [InlineData("/chunked/2000", 2000, true)]
+    [InlineData("/status/500", 5, false)]
+    public void An_answer_over_the_size_limit_ends_the_request_with_a_clear_message(string route, long limit, bool isKept)
+    {
+        var response = Finish(WebRequests.Get(server.Url(route), maxBytes: limit));
+
+        if (isKept)
+        {
+            Assert.Equal((WebRequestResult.Success, 2000), (response.Result, response.Bytes.Length));
+            return;
+        }
+        Assert.Equal(WebRequestResult.TooLarge, response.Result);
+        Assert.False(response.IsSuccess);
+        Assert.Empty(response.Bytes);
+        Assert.Equal("The answer is larger than the limit of " + limit + " bytes set for this request", response.Error);
+    }
+
+    [Fact]
+    public void Answers_are_held_to_a_limit_unless_the_caller_raises_it()
+    {
+        var post = Finish(WebRequests.Post(server.Url("/sized/40000000"), new WebForm()), limitSeconds: 60);
+        var raised = Finish(WebRequests.Get(server.Url("/sized/40000000"), maxBytes: 40_000_000), limitSeconds: 60);
+
+        Assert.Equal(WebRequestResult.TooLarge, post.Result);
+        Assert.Contains(WebRequests.DefaultMaxAnswerBytes.ToString(), post.Error);
+        Assert.Equal(40_000_000, raised.Bytes.Length);
+    }
+
+    [Fact]
+    public void A_download_streams_to_disk_as_it_comes_and_takes_its_name_only_when_whole()
+    {
+        var path = folder.PathOf("video.bin");
+        var operation = WebRequests.DownloadToFile(server.Url("/halves"), path);
+
+        MainThreadPump.Until(() => File.Exists(path + ".part") && new FileInfo(path + ".part").Length == 500);
+        Assert.False(File.Exists(path));
+        secondHalf.Release();
+        MainThreadPump.UntilDone(operation);
+
+        Assert.Equal(WebRequestResult.Success, operation.Response!.Result);
+        Assert.Equal(1000, new FileInfo(path).Length);
+        Assert.False(File.Exists(path + ".part"));
+    }
+
+    [Theory]
+    [InlineData("/sized/2000")]
+    [InlineData("/chunked/2000")]
+    public void A_download_over_its_limit_leaves_the_old_file_and_no_part_behind(string route)
+    {
+        var path = folder.PathOf("picture.png");
+        File.WriteAllBytes(path, Picture);
+
+        var response = Finish(WebRequests.DownloadToFile(server.Url(route), path, maxBytes: 1000));
+
+        Assert.Equal(WebRequestResult.TooLarge, response.Result);
+        Assert.Equal(Picture, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + ".part"));
+    }
+
     private static WebAnswer Finish(WebOperation operation, double limitSeconds = 10)
     {
         MainThreadPump.UntilDone(operation, limitSeconds);
@@ -217,6 +280,8 @@ public sealed class WebRequestsTests : IDisposable
         else if (path == "/picture") Write(response, Picture);
         else if (path == "/never") server.Stopping.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(10));
         else if (path == "/halves") WriteInHalves(response);
+        else if (path.StartsWith("/sized/")) Write(response, new byte[int.Parse(path["/sized/".Length..])]);
+        else if (path.StartsWith("/chunked/")) WriteChunked(response, int.Parse(path["/chunked/".Length..]));
         else Write(response, "ok"u8.ToArray());
     }
 
@@ -227,6 +292,17 @@ public sealed class WebRequestsTests : IDisposable
         response.OutputStream.Flush();
         secondHalf.Wait(TimeSpan.FromSeconds(10));
         response.OutputStream.Write(new byte[500]);
+    }
+
+    // No length announced: the limit can only be found while the body comes.
+    private static void WriteChunked(HttpListenerResponse response, int length)
+    {
+        response.SendChunked = true;
+        for (var sent = 0; sent < length; sent += 100)
+        {
+            response.OutputStream.Write(new byte[Math.Min(100, length - sent)]);
+            response.OutputStream.Flush();
+        }
     }
 
     private static void Write(HttpListenerResponse response, byte[] body)

@@ -148,7 +148,7 @@ public sealed class AdsManagerOld : Component
 
     private void OnRewardedClosed(string? error) => rewardedOnScreen = false;
 
-    private static int FinishedGames() => DataCache.GetValue(numberOfGamesFinishedKey, new JSONNumber(0))?.AsInt ?? 0;
+    private static int FinishedGames() => DataCache.GetIntValue(numberOfGamesFinishedKey, 0);
 
     // The Normal mode's level, whatever mode was just played.
     private static int NormalLevel() =>

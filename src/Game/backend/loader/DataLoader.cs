@@ -84,7 +84,7 @@ public static class DataLoader
         }
         var result = skipsCache || pathInPackagedFiles is null
             ? request
-            : PackagedOrRequest(PackagedFiles.GetArray(pathInPackagedFiles, environment), request);
+            : PackagedOrRequest(pathInPackagedFiles, PackagedFiles.GetArray(pathInPackagedFiles, environment), request);
         return result.Then(array =>
         {
             if (answerList is not null) return Promise<List<M>>.Resolved(answerList);
@@ -116,7 +116,7 @@ public static class DataLoader
             });
         var result = skipsCache || pathInPackagedFiles is null
             ? request
-            : PackagedOrRequest(PackagedFiles.GetObject(pathInPackagedFiles, environment), request);
+            : PackagedOrRequest(pathInPackagedFiles, PackagedFiles.GetObject(pathInPackagedFiles, environment), request);
         return result.Then(json =>
         {
             if (cacheKey is not null && isAnswerCached && DataCache.GetDictionary<M>(cacheKey, false, environment) is { } stored)
@@ -156,7 +156,7 @@ public static class DataLoader
         }
         var result = skipsCache || pathInPackagedFiles is null
             ? request
-            : PackagedOrRequest(PackagedFiles.GetArray(pathInPackagedFiles, environment), request);
+            : PackagedOrRequest(pathInPackagedFiles, PackagedFiles.GetArray(pathInPackagedFiles, environment), request);
         return result.Then(array =>
         {
             if (answer is not null) return Promise<JSONArray>.Resolved(answer);
@@ -230,11 +230,18 @@ public static class DataLoader
     }
 
     // The packaged file answers when it holds what was asked for; otherwise the request does. The request
-    // runs on either way, and its failure is then nobody's to report.
-    private static Promise<T> PackagedOrRequest<T>(Promise<T?> packaged, Promise<T> request) where T : JSONNode
+    // runs on either way, and its failure is then nobody's to report. A file that cannot be read is
+    // logged with its own error, before the request's failure (offline, for a player) is reported.
+    private static Promise<T> PackagedOrRequest<T>(string path, Promise<T?> packaged, Promise<T> request) where T : JSONNode
     {
         return packaged
-            .Catch(_ => (T?)null)
+            .Catch(error =>
+            {
+                // A file that is not shipped is the request's to answer; one that is there but unreadable is a fault.
+                if (error is FileNotFoundException) KerrowLog.Log(KerrowLog.LogSource.Kerrow, "No packaged " + path + ":", error.Message);
+                else KerrowLog.LogError(KerrowLog.LogSource.Kerrow, "The packaged " + path + " cannot be read:", error.Message);
+                return (T?)null;
+            })
             .Then(file =>
             {
                 if (file is null) return request;

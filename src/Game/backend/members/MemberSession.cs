@@ -64,4 +64,20 @@ public class MemberSession : JSONBasedClass
 
     // A session that finds its way into a log line shows no token.
     public override string ToString() => $"[MemberSession: Environment={Environment}, DeviceId={DeviceId}, Id={Id}, IsOpen={IsOpen}]";
+
+    // Its JSON texts leave the token out too; only the stored form, written into the cache, carries it.
+    public override string Value
+    {
+        get => WithoutToken().ToString();
+        set { }
+    }
+
+    public override string ToString(int aIndent) => WithoutToken().ToString(aIndent);
+
+    private JSONObject WithoutToken()
+    {
+        var json = ToJSON();
+        json.Remove("token");
+        return json;
+    }
 }

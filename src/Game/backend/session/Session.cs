@@ -67,6 +67,15 @@ public class Session : JSONBasedClass
     public override string ToString() =>
         $"[Session: DeviceId={DeviceId}, Id={Id}, Now={Now}, IsAnonymous={IsAnonymous}, IsOpen={IsOpen}]";
 
+    // Its JSON texts leave the token out too; only the stored form, written into the cache, carries it.
+    public override string Value
+    {
+        get => WithoutToken().ToString();
+        set { }
+    }
+
+    public override string ToString(int aIndent) => WithoutToken().ToString(aIndent);
+
     // What a new start of the process sees: no session until the next read loads it again.
     internal static void ForgetForRestart() => _instance = null;
 
@@ -76,5 +85,12 @@ public class Session : JSONBasedClass
         var session = new Session();
         session.Init(DataCache.GetJSONObject(CACHE_KEY), true);
         return session;
+    }
+
+    private JSONObject WithoutToken()
+    {
+        var json = ToJSON();
+        json.Remove("token");
+        return json;
     }
 }

@@ -13,6 +13,9 @@ public class CachedData : JSONBasedClass
     // True when the entry was read back from the store; its elements are then plain JSON until converted.
     public bool FromCache;
 
+    // Set once a problem with the stored entry has been logged, so that it is logged once.
+    internal bool IsReported;
+
     public CachedData()
     {
     }

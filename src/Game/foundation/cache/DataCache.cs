@@ -108,7 +108,29 @@ public static class DataCache
     {
         cachedData = FindEntry(key, environment, out _);
         if (cachedData is null || !cachedData.IsValid() || cachedData.Data!.Count == 0) return null;
-        return cachedData.Data[0].AsObject;
+        var first = cachedData.Data[0].AsObject;
+        if (first is null) ReportOnce(cachedData, key, environment, "its first element is " + KindOf(cachedData.Data[0]) + ", not an object; read as none");
+        return first;
+    }
+
+    // The whole number CacheValue stored under the key: the default when there is none. An entry
+    // that holds something else (no value, a text that is no number) is logged with its key and
+    // gives the default too.
+    public static int GetIntValue(string key, int defaultValue, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        var entry = FindEntry(key, environment, out _);
+        if (entry is null || !entry.IsValid()) return defaultValue;
+        var holder = GetJSONObject(key, false, environment);
+        if (holder is null)
+        {
+            if (entry.Data!.Count == 0) ReportOnce(entry, key, environment, "holds an empty list, not a number; read as " + defaultValue);
+            return defaultValue;
+        }
+        var value = holder["value"];
+        if (value.IsNumber || JSONText.TryReadNumber(value.Value, out _)) return value.AsInt;
+        var found = JSONNode.IsNullLike(value) ? "no value" : KindOf(value) + " " + value.ToString();
+        ReportOnce(entry, key, environment, "holds " + found + ", not a number; read as " + defaultValue);
+        return defaultValue;
     }
 
     public static JSONNode? GetValue(string key, JSONNode? defaultValue, bool forceReset = false, WorkspaceSettings.ENVIRONMENT? environment = null)
@@ -129,6 +151,10 @@ public static class DataCache
         cachedData = FindEntry(key, environment, out _);
         if (cachedData is null || !cachedData.IsValid()) return null;
         var entry = cachedData;
+        if (entry.FromCache && entry.Data!.Count > 0 && entry.Data[0] is not JSONObject)
+        {
+            ReportOnce(entry, key, environment, "its first element is " + KindOf(entry.Data[0]) + ", not a " + typeof(T).Name + "; read as an empty one");
+        }
         return ReadRecords(key, () => entry.Extract<T>(null));
     }
 
@@ -144,6 +170,7 @@ public static class DataCache
         cachedData = FindEntry(key, environment, out _);
         if (cachedData is null || !cachedData.IsValid()) return null;
         var entry = cachedData;
+        if (entry.FromCache) ReportElementsThatAreNoRecords<T>(entry, key, environment);
         return ReadRecords(key, entry.ConvertToList<T>);
     }
 
@@ -239,12 +266,16 @@ public static class DataCache
             if (pendingDeletions.ContainsKey(key)) return null;
         }
         var text = GetData(key, running);
-        if (string.IsNullOrEmpty(text)) return null;
+        if (text is null) return null;
         CachedData stored;
         try
         {
+            // The cache never stores an empty text: one is as damaged as a text that does not parse.
+            if (text.Length == 0) throw new FormatException("the stored text is empty");
             var json = JSON.Parse(text) as JSONObject ?? throw new FormatException("the stored text is not a JSON object");
+            var problem = ShapeProblem(json, text);
             stored = new CachedData(json);
+            if (problem is not null) ReportOnce(stored, key, running, problem);
         }
         catch (Exception exception)
         {
@@ -260,6 +291,53 @@ public static class DataCache
         }
         return stored;
     }
+
+    // What is wrong with a stored entry that still parses: it was not written by this cache (its
+    // text is not what the cache writes for what it reads as), or a member is of the wrong kind.
+    // Null when nothing is.
+    private static string? ShapeProblem(JSONObject json, string text)
+    {
+        if (!json.Has("data")) return "holds no data; read as none";
+        var data = json["data"];
+        if (data is not (JSONArray or JSONObject or JSONString)) return "holds " + KindOf(data) + " as its data, not a list; read as none";
+        if (!IsNumber(json["lifetime"])) return "has no lifetime in milliseconds; read as expired";
+        if (!IsNumber(json["date"])) return "has no date; read as written in 1970";
+        if (data is JSONString && JSON.Parse(data.Value) is not (JSONArray or JSONObject)) return "holds a text that is no list as its data; read as none";
+        return json.ToString() == text ? null : "is not in the form the cache writes (damaged or edited); read as far as it goes";
+    }
+
+    private static bool IsNumber(JSONNode node) => node.IsNumber || (node is JSONString && JSONText.TryReadNumber(node.Value, out _));
+
+    private static void ReportElementsThatAreNoRecords<T>(CachedData entry, string key, WorkspaceSettings.ENVIRONMENT? environment)
+    {
+        if (entry.Data is not JSONArray array) return;
+        for (var i = 0; i < array.Count; i++)
+        {
+            if (array[i] is JSONObject) continue;
+            ReportOnce(entry, key, environment, "element " + i + " is " + KindOf(array[i]) + ", not a " + typeof(T).Name + "; read as an empty one");
+            return;
+        }
+    }
+
+    // Said once per entry read from the store, not on every later read of the same entry.
+    private static void ReportOnce(CachedData entry, string key, WorkspaceSettings.ENVIRONMENT? environment, string problem)
+    {
+        if (entry.IsReported) return;
+        entry.IsReported = true;
+        var storedKey = GetCacheKey(key, environment ?? SettingsHook.RunningEnvironment);
+        KerrowLog.LogError(KerrowLog.LogSource.Kerrow, "Error : cache entry " + storedKey + " " + problem);
+    }
+
+    private static string KindOf(JSONNode? node) => node switch
+    {
+        null or JSONNull or JSONLazyCreator => "nothing",
+        JSONArray => "a list",
+        JSONObject => "an object",
+        JSONString => "a text",
+        JSONNumber => "a number",
+        JSONBool => "a flag",
+        _ => "a " + node.Tag,
+    };
 
     // Turning cached JSON into records runs the records' own readers; one that fails on what it finds
     // gives none for this read, and the entry stays for a version of the record that can read it.

@@ -90,8 +90,12 @@ public class JSONArray : JSONNode
 
     public List<JSONNode>.Enumerator GetEnumerator() => m_List.GetEnumerator();
 
-    public override void WriteToStringBuilder(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode)
+    public override void WriteToStringBuilder(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode) =>
+        WriteNested(aSB, aIndent, aIndentInc, aMode, 1);
+
+    internal override void WriteNested(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode, int depth)
     {
+        CheckWriteDepth(depth);
         if (inline) aMode = JSON_TEXTMODE.Compact;
         var indented = aMode == JSON_TEXTMODE.Indent;
         aSB.Append('[');
@@ -99,19 +103,22 @@ public class JSONArray : JSONNode
         {
             if (i > 0) aSB.Append(',');
             if (indented) aSB.Append('\n').Append(' ', aIndent + aIndentInc);
-            m_List[i].WriteToStringBuilder(aSB, aIndent + aIndentInc, aIndentInc, aMode);
+            m_List[i].WriteNested(aSB, aIndent + aIndentInc, aIndentInc, aMode, depth + 1);
         }
         if (indented) aSB.Append('\n').Append(' ', aIndent);
         aSB.Append(']');
     }
 
-    public override void Serialize(BinaryWriter aWriter)
+    public override void Serialize(BinaryWriter aWriter) => SerializeNested(aWriter, 1);
+
+    internal override void SerializeNested(BinaryWriter aWriter, int depth)
     {
+        CheckWriteDepth(depth);
         aWriter.Write((byte)JSONNODE_TYPE.Array);
         aWriter.Write(m_List.Count(node => node.HasBinaryForm));
         foreach (var node in m_List)
         {
-            if (node.HasBinaryForm) node.Serialize(aWriter);
+            if (node.HasBinaryForm) node.SerializeNested(aWriter, depth + 1);
         }
     }
 

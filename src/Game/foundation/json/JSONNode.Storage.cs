@@ -39,7 +39,7 @@ public abstract partial class JSONNode
     public static JSONNode? LoadFromStream(Stream aData)
     {
         using var reader = new BinaryReader(aData, Encoding.UTF8, leaveOpen: true);
-        return Deserialize(reader);
+        return Deserialize(reader, 1);
     }
 
     public static JSONNode? LoadFromFile(string aFileName)
@@ -60,18 +60,23 @@ public abstract partial class JSONNode
 
     public static JSONNode? LoadFromCompressedBase64(string aBase64) => throw new NotSupportedException(NoCompression);
 
-    private static JSONNode? Deserialize(BinaryReader aReader)
+    // Depth counts the containers open around the node being read, as the writers count them.
+    private static JSONNode? Deserialize(BinaryReader aReader, int depth)
     {
         var tag = (JSONNODE_TYPE)aReader.ReadByte();
+        if (tag is JSONNODE_TYPE.Array or JSONNODE_TYPE.Object && depth > MaxDepth)
+        {
+            throw new InvalidDataException("Error deserializing JSON: nested deeper than " + MaxDepth + " levels.");
+        }
         switch (tag)
         {
             case JSONNODE_TYPE.Array:
                 var array = new JSONArray();
-                for (int i = 0, count = aReader.ReadInt32(); i < count; i++) array.Add(Deserialize(aReader));
+                for (int i = 0, count = aReader.ReadInt32(); i < count; i++) array.Add(Deserialize(aReader, depth + 1));
                 return array;
             case JSONNODE_TYPE.Object:
                 var obj = new JSONObject();
-                for (int i = 0, count = aReader.ReadInt32(); i < count; i++) obj.Add(aReader.ReadString(), Deserialize(aReader));
+                for (int i = 0, count = aReader.ReadInt32(); i < count; i++) obj.Add(aReader.ReadString(), Deserialize(aReader, depth + 1));
                 return obj;
             case JSONNODE_TYPE.String: return new JSONString(aReader.ReadString());
             case JSONNODE_TYPE.Number: return new JSONNumber(aReader.ReadDouble());

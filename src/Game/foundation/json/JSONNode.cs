@@ -8,6 +8,12 @@ namespace Tolvar.Tools.Json;
 // default here, so callers may read any member of any node without testing its kind first.
 public abstract partial class JSONNode
 {
+    // The deepest nesting of arrays and objects the model writes, saves or reads: its writers go
+    // down the tree by recursion, and a deeper tree (or one holding itself) would overflow the stack.
+    public const int MaxDepth = 512;
+
+    public static readonly string TooDeepToWrite = "JSON Write: the document is nested deeper than " + MaxDepth + " levels.";
+
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
@@ -85,6 +91,18 @@ public abstract partial class JSONNode
     }
 
     public abstract void WriteToStringBuilder(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode);
+
+    // Writes the node as the depth-th level of a tree; containers count the levels and refuse to
+    // go past MaxDepth.
+    internal virtual void WriteNested(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode, int depth) =>
+        WriteToStringBuilder(aSB, aIndent, aIndentInc, aMode);
+
+    internal virtual void SerializeNested(BinaryWriter aWriter, int depth) => Serialize(aWriter);
+
+    internal static void CheckWriteDepth(int depth)
+    {
+        if (depth > MaxDepth) throw new InvalidOperationException(TooDeepToWrite);
+    }
 
     public abstract JSONNODE_TYPE Tag { get; }
 

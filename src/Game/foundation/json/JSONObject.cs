@@ -109,8 +109,12 @@ public class JSONObject : JSONNode
 
     public Dictionary<string, JSONNode>.Enumerator GetEnumerator() => m_Dict.GetEnumerator();
 
-    public override void WriteToStringBuilder(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode)
+    public override void WriteToStringBuilder(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode) =>
+        WriteNested(aSB, aIndent, aIndentInc, aMode, 1);
+
+    internal override void WriteNested(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode, int depth)
     {
+        CheckWriteDepth(depth);
         if (inline) aMode = JSON_TEXTMODE.Compact;
         var indented = aMode == JSON_TEXTMODE.Indent;
         aSB.Append('{');
@@ -123,21 +127,24 @@ public class JSONObject : JSONNode
             aSB.Append('"');
             JSONText.AppendEscaped(aSB, member.Key);
             aSB.Append(indented ? "\" : " : "\":");
-            member.Value.WriteToStringBuilder(aSB, aIndent + aIndentInc, aIndentInc, aMode);
+            member.Value.WriteNested(aSB, aIndent + aIndentInc, aIndentInc, aMode, depth + 1);
         }
         if (indented) aSB.Append('\n').Append(' ', aIndent);
         aSB.Append('}');
     }
 
-    public override void Serialize(BinaryWriter aWriter)
+    public override void Serialize(BinaryWriter aWriter) => SerializeNested(aWriter, 1);
+
+    internal override void SerializeNested(BinaryWriter aWriter, int depth)
     {
+        CheckWriteDepth(depth);
         aWriter.Write((byte)JSONNODE_TYPE.Object);
         aWriter.Write(m_Dict.Values.Count(node => node.HasBinaryForm));
         foreach (var member in m_Dict)
         {
             if (!member.Value.HasBinaryForm) continue;
             aWriter.Write(member.Key);
-            member.Value.Serialize(aWriter);
+            member.Value.SerializeNested(aWriter, depth + 1);
         }
     }
 

@@ -6,13 +6,16 @@ namespace Tolvar.Tools.Json;
 
 // The tolerant one-pass reader. It accepts far more than JSON (missing commas and colons,
 // unquoted words, mismatched brackets) and fails only on a closing bracket with nothing
-// open or on a text that ends inside quotes.
+// open, on a text that ends inside quotes, or on nesting deeper than the model writes.
 // Runs of plain characters are taken whole: a token that is one run of the text becomes a string
 // in one step, and only a token broken by escapes or blanks is put together in a builder.
 internal sealed class JSONParser
 {
     public const string TooManyClosingBrackets = "JSON Parse: Too many closing brackets";
     public const string QuotationMarksMessedUp = "JSON Parse: Quotation marks seems to be messed up.";
+
+    // Nothing deeper than the writers write is read, so whatever parses can be written back.
+    public static readonly string TooDeep = "JSON Parse: the text is nested deeper than " + JSONNode.MaxDepth + " levels.";
 
     // What ends a run inside quotes, and outside them.
     private static readonly SearchValues<char> QuotedStops = SearchValues.Create("\"\\\r\n");
@@ -194,6 +197,7 @@ internal sealed class JSONParser
 
     private void Open(JSONNode container)
     {
+        if (open.Count >= JSONNode.MaxDepth) throw new FormatException(TooDeep);
         ctx?.Add(tokenName, container);
         open.Push(container);
         tokenName = "";

@@ -67,8 +67,18 @@ public abstract class JSONBasedClass : JSONNode
         else json.WriteToStringBuilder(aSB, aIndent, aIndentInc, aMode);
     }
 
+    // Inside a tree the record's JSON stands at the record's own level.
+    internal override void WriteNested(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode, int depth)
+    {
+        var json = ToJSON();
+        if (json is null) aSB.Append("null");
+        else json.WriteNested(aSB, aIndent, aIndentInc, aMode, depth);
+    }
+
     // The binary form carries the record's JSON, as the text form does, so a saved tree keeps it.
     public override void Serialize(BinaryWriter aWriter) => ToJSON()?.Serialize(aWriter);
+
+    internal override void SerializeNested(BinaryWriter aWriter, int depth) => ToJSON()?.SerializeNested(aWriter, depth);
 
     internal override bool HasNoText => ToJSON() is null;
 

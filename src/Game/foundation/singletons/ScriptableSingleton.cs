@@ -1,5 +1,6 @@
 using Quillo.Engine.Content;
 using Quillo.Engine.Resources;
+using Quillo.Engine.Storage;
 
 namespace Tolvar.Tools.Singletons;
 
@@ -14,7 +15,23 @@ public abstract class ScriptableSingleton<T> : SettingsAsset where T : Scriptabl
     // Kept for derived assets that guard their own state; the lookup itself takes no lock.
     protected static readonly object _lock = new();
 
-    public static T Instance => _instance ??= Resources.Load<T>(ResourcePath) ?? new T();
+    public static T Instance => _instance ??= Resources.Load<T>(ResourcePath) ?? NotLoaded();
+
+    // What a new start of the process sees: the asset is loaded again on next use.
+    internal static void ForgetForRestart() => _instance = null;
+
+    // Called on the empty asset made in place of one that could not be loaded; isFileThere tells a
+    // file that is there but unreadable (its error already logged) from one that is not shipped.
+    protected virtual void OnNotLoaded(bool isFileThere)
+    {
+    }
+
+    private static T NotLoaded()
+    {
+        var made = new T();
+        made.OnNotLoaded(PackagedFolder.Exists(Resources.Folder + "/" + ResourcePath + ".json"));
+        return made;
+    }
 
     private static string ResourcePath
     {

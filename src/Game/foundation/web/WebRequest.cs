@@ -16,8 +16,10 @@ public static class WebRequest
     public const int DefaultTimeout = 5000;
 
     // The time-out counts seconds, as the engine's request does: 5000 is 5000 seconds.
-    // A post fails on a network error and on an error status alike.
-    public static Promise<JSONNode?> PostRequest(string url, JSONObject? parameters, int requestTimeout = DefaultTimeout, FormFile? file = null)
+    // A post fails on a network error and on an error status alike. An answer larger than maxBytes
+    // fails it too, as it does a get.
+    public static Promise<JSONNode?> PostRequest(string url, JSONObject? parameters, int requestTimeout = DefaultTimeout, FormFile? file = null,
+        long maxBytes = WebRequests.DefaultMaxAnswerBytes)
     {
         var form = new WebForm();
         if (file is not null) form.AddBinaryData("file", file.Bytes, file.Name, file.MimeType);
@@ -26,16 +28,16 @@ public static class WebRequest
         if (parameters.Count == 0) parameters.Add("Fill", "Empty");
         foreach (var key in parameters.Keys) form.AddField(key, parameters[key].Stringified);
         var promise = new Promise<JSONNode?>();
-        Start(promise, PostRoutine(url, form, requestTimeout, promise));
+        Start(promise, PostRoutine(url, form, requestTimeout, maxBytes, promise));
         return promise;
     }
 
     // Only a network failure fails a get: an error status resolves with whatever the body holds.
-    public static Promise<JSONNode?> GetRequest(string url)
+    public static Promise<JSONNode?> GetRequest(string url, long maxBytes = WebRequests.DefaultMaxAnswerBytes)
     {
         var promise = new Promise<JSONNode?>();
         if (!CanRun(promise)) return promise;
-        var request = WebRequests.Get(url);
+        var request = WebRequests.Get(url, WebRequests.DefaultTimeoutSeconds, maxBytes);
         Start(promise, GetRoutine(request, promise));
         return promise;
     }
@@ -72,9 +74,9 @@ public static class WebRequest
         return url + (hasQuery ? "&" : "?") + pairs;
     }
 
-    private static IEnumerator PostRoutine(string url, WebForm form, int requestTimeout, Promise<JSONNode?> promise)
+    private static IEnumerator PostRoutine(string url, WebForm form, int requestTimeout, long maxBytes, Promise<JSONNode?> promise)
     {
-        var request = WebRequests.Post(url, form, requestTimeout);
+        var request = WebRequests.Post(url, form, requestTimeout, maxBytes);
         yield return request;
         var answer = request.Response!;
         if (!answer.IsSuccess)
@@ -89,7 +91,7 @@ public static class WebRequest
     {
         yield return request;
         var answer = request.Response!;
-        if (answer.Result is WebRequestResult.ConnectionError or WebRequestResult.TimedOut)
+        if (answer.Result is WebRequestResult.ConnectionError or WebRequestResult.TimedOut or WebRequestResult.TooLarge)
         {
             var error = answer.Error ?? answer.Result.ToString();
             KerrowLog.LogError(KerrowLog.LogSource.Web, "GET failed:", error);

@@ -25,7 +25,7 @@ public sealed class ColorChanger : Component
 
     protected override void OnCreated()
     {
-        var stored = DataCache.GetValue(selectedStringKey, 0)?.AsInt ?? 0;
+        var stored = DataCache.GetIntValue(selectedStringKey, 0);
         selectedSkin = stored;
         SetLevelColor(stored, false);
     }

@@ -1,3 +1,4 @@
+using Quillo.Engine.Logging;
 using Tolvar.Services.GameTools.PatternSpawner;
 using Tolvar.Tools.Cache;
 
@@ -7,6 +8,10 @@ using Tolvar.Tools.Cache;
 public sealed class ModeEnabler
 {
     private const string CurrentLevelSuffix = "CurrentLevel";
+
+    // Past its last definition a Normal or Race level is built again from that definition, so
+    // their levels go on; no play reaches this many, and a stored level beyond it is damage.
+    public const int MaxLevel = 100_000;
 
     public LevelsManager.GameMode mode;
     public int levelToUnlock;
@@ -27,7 +32,7 @@ public sealed class ModeEnabler
 
     public int GetCurrentLevel(bool force)
     {
-        if (currentLevel <= 0 || force) currentLevel = DataCache.GetValue(currentLevelKey, 1) ?? 1;
+        if (currentLevel <= 0 || force) currentLevel = Reachable(DataCache.GetIntValue(currentLevelKey, 1));
         if (currentLevel > 0) return currentLevel;
         SetCurrentLevel(1);
         return 1;
@@ -38,6 +43,17 @@ public sealed class ModeEnabler
         if (i <= 0) return;
         DataCache.CacheValue(currentLevelKey, i, -1, TIME_UNIT.Milliseconds, keepOnLogout: true);
         currentLevel = i;
+    }
+
+    // The highest level there is to play: Challenge levels end after the last one (a saved level one
+    // past it means all are finished), the others at MaxLevel. A higher stored level is logged and
+    // read as that one.
+    private int Reachable(int stored)
+    {
+        var highest = mode == LevelsManager.GameMode.Challenge && LevelCount > 0 ? LevelCount + 1 : MaxLevel;
+        if (stored <= highest) return stored;
+        EngineLog.Error(currentLevelKey + ": the stored level " + stored + " is beyond the levels there are; read as " + highest);
+        return highest;
     }
 
     public void IncrementCurrentLevel() => SetCurrentLevel(GetCurrentLevel(false) + 1);

@@ -74,13 +74,18 @@ public sealed class GhostSave : IComparable<GhostSave>
             });
     }
 
-    // The ghost's bytes from the packaged file; none when the file cannot be read, no bytes when it lacks the ghost.
+    // The ghost's bytes from the packaged file; none, with the cause logged as an error, when the file
+    // cannot be read, lacks the ghost or holds no Base64 for it.
     public Promise<byte[]?> GetData()
     {
         var result = new Promise<byte[]?>();
         PackagedFiles.GetObject(path)
-            .Then(level => result.Resolve(level is null ? null : Decode(level[name].Value)))
-            .Catch(_ => result.Resolve(null));
+            .Then(level => result.Resolve(BytesIn(level)))
+            .Catch(error =>
+            {
+                EngineLog.Error("Race: the ghost file " + path + " cannot be read, so " + name + " stays out of the race: " + error.Message);
+                result.Resolve(null);
+            });
         return result;
     }
 
@@ -156,14 +161,20 @@ public sealed class GhostSave : IComparable<GhostSave>
             .Catch(error => EngineLog.Error(name + ": " + error.Message));
     }
 
-    private static byte[]? Decode(string text)
+    private byte[]? BytesIn(JSONObject? level)
     {
+        if (level is null || !level.Has(name))
+        {
+            EngineLog.Error("Race: the ghost file " + path + " holds no ghost " + name + ", which stays out of the race");
+            return null;
+        }
         try
         {
-            return Convert.FromBase64String(text);
+            return Convert.FromBase64String(level[name].Value);
         }
-        catch (FormatException)
+        catch (FormatException exception)
         {
+            EngineLog.Error("Race: the ghost " + name + " in " + path + " is not Base64 and stays out of the race: " + exception.Message);
             return null;
         }
     }

@@ -134,7 +134,7 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         opponentsSaves = new List<GhostSave>();
     }
 
-    public int GetRewardedMultiplierIndex() => DataCache.GetValue(CurrentRewardedMultiplierKey, -1)?.AsInt ?? -1;
+    public int GetRewardedMultiplierIndex() => DataCache.GetIntValue(CurrentRewardedMultiplierKey, -1);
 
     public int GetRewardedMultiplier() => RaceRules.MultiplierAt(rewardedMultipliers, GetRewardedMultiplierIndex());
 
@@ -326,7 +326,7 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
             }
             catch (Exception exception)
             {
-                EngineLog.Warning("Race: the ghost " + save.name + " cannot be replayed and stays out of the race: " + exception.Message);
+                EngineLog.Error("Race: the ghost " + save.name + " cannot be replayed and stays out of the race: " + exception.Message);
             }
         }
         opponentsSaves = racingSaves;

@@ -9,7 +9,8 @@ namespace Tolvar.Services.ExternalServices.Analytics;
 // Where the stand-ins of the analytics SDKs record what they are asked: one JSON object a line in
 // "analytics.log" in the app's data folder, and the same line in the engine log. Nothing leaves
 // the machine. Lines are only ever appended, and a line left unfinished by a crash is closed
-// before the next one, so no earlier line is lost or run into.
+// before the next one, so no earlier line is lost or run into. Like the engine log, it rolls over
+// at LogFileRollover.MaxBytes into "analytics.log.1".
 public static class AnalyticsEventLog
 {
     public const string FileName = "analytics.log";
@@ -89,7 +90,9 @@ public static class AnalyticsEventLog
         {
             try
             {
-                using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                var path = FilePath;
+                if (File.Exists(path) && LogFileRollover.IsFull(new FileInfo(path).Length, bytes.Length)) LogFileRollover.Roll(path);
+                using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
                 if (stream.Length > 0)
                 {
                     stream.Seek(-1, SeekOrigin.End);

@@ -1,5 +1,7 @@
 using Quillo.Engine.Device;
+using Tolvar.Services.BackOffice;
 using Tolvar.Services.Backend;
+using Tolvar.Services.Settings;
 using Tolvar.Tools.Json;
 
 namespace Quillo.Game.Tests.Backend.Sessions;
@@ -51,6 +53,25 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(("d1", null, null, false), (reloaded.DeviceId, reloaded.Id, reloaded.Token, reloaded.IsOpen));
         Assert.DoesNotContain("token", world.Stored(Session.CACHE_KEY));
         Assert.Contains("\"lifetime\":-1", world.Stored(Session.CACHE_KEY));
+    }
+
+    [Fact]
+    public void Every_text_form_of_an_open_session_leaves_the_token_out_while_the_stored_form_keeps_it()
+    {
+        var session = Session.Instance;
+        session.Init(JSON.Parse("{\"id\":\"u1\",\"token\":\"secret-token\",\"deviceId\":\"d1\"}")!.AsObject!);
+        var member = new MemberSession(WorkspaceSettings.ENVIRONMENT.STAGE);
+        member.Open(JSON.Parse("{\"id\":\"m1\",\"token\":\"secret-token\"}")!.AsObject);
+
+        foreach (JSONNode record in new JSONNode[] { session, member })
+        {
+            string[] texts = [record.ToString(), record.ToString(2), record.Value, record.Stringified, (string)record!, $"{record}", "session " + record];
+            Assert.All(texts, text => Assert.DoesNotContain("secret-token", text));
+            Assert.Contains("id", record.Value);
+        }
+        Assert.Contains("secret-token", world.Stored(Session.CACHE_KEY));
+        Session.ForgetForRestart();
+        Assert.Equal("secret-token", Session.Instance.Token);
     }
 
     private void LoginAndRestart(string stored)

@@ -25,6 +25,7 @@ public sealed class WebRequestTests : IDisposable
         ["/closing"] = (200, "}"),
         ["/open-quote"] = (200, "{\"a\":\"open"),
         ["/words"] = (200, "plain words"),
+        ["/large"] = (200, "{\"data\":\"" + new string('x', 5000) + "\"}"),
     });
 
     public void Dispose()
@@ -72,6 +73,19 @@ public sealed class WebRequestTests : IDisposable
         Assert.Contains("name=\"Fill\"\r\n\r\nEmpty\r\n", body);
         Assert.Contains("name=\"file\"; filename=\"photo.png\"", body);
         Assert.Contains("Content-Type: image/png\r\n\r\n" + Encoding.Latin1.GetString(Picture) + "\r\n", body);
+    }
+
+    [Fact]
+    public void An_answer_over_the_size_limit_fails_a_get_and_a_post_with_the_reason_and_a_raised_limit_takes_it()
+    {
+        var (_, getError) = Settle(WebRequest.GetRequest(server.Url("/large"), maxBytes: 1000));
+        var (_, postError) = Settle(WebRequest.PostRequest(server.Url("/large"), null, 5000, null, maxBytes: 1000));
+        var (raised, raisedError) = Settle(WebRequest.GetRequest(server.Url("/large"), maxBytes: 10_000));
+
+        Assert.Equal("The answer is larger than the limit of 1000 bytes set for this request", getError!.Message);
+        Assert.Equal(getError.Message, postError!.Message);
+        Assert.Null(raisedError);
+        Assert.Equal(5000, raised!["data"].Value.Length);
     }
 
     [Theory]

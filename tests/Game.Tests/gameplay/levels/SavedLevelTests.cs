@@ -50,6 +50,26 @@ public sealed class SavedLevelTests : IDisposable
         Assert.Equal(1, (int)DataCache.GetValue("ChallengeCurrentLevel", null)!);
     }
 
+    // Challenge levels end after the last (21 means all 20 finished); the others go on being built
+    // from their last definition, up to the most any play reaches.
+    [Theory]
+    [InlineData(GameMode.Normal, 1e9, ModeEnabler.MaxLevel)]
+    [InlineData(GameMode.Race, 1e9, ModeEnabler.MaxLevel)]
+    [InlineData(GameMode.Challenge, 1e9, 21)]
+    [InlineData(GameMode.Challenge, 22, 21)]
+    [InlineData(GameMode.Challenge, 21, 21)]
+    [InlineData(GameMode.Normal, 57, 57)]
+    public void A_stored_level_beyond_the_levels_there_are_is_read_as_the_last_one_and_logged(GameMode mode, double stored, int read)
+    {
+        DataCache.CacheValue(mode + "CurrentLevel", stored, -1, TIME_UNIT.Milliseconds, keepOnLogout: true);
+        DataCache.ForgetMemoryForRestart();
+
+        Assert.Equal(read, world.Mode(mode).GetCurrentLevel(true));
+
+        var isLogged = world.Logged(Quillo.Engine.Logging.LogLevel.Error).Any(line => line.Contains(mode + "CurrentLevel") && line.Contains("beyond"));
+        Assert.Equal(read != (int)stored, isLogged);
+    }
+
     [Fact]
     public void Finishing_a_level_saves_the_next_one()
     {

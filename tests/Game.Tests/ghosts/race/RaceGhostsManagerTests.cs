@@ -138,10 +138,25 @@ public sealed class RaceGhostsManagerTests : IDisposable
         World.RunUntil(() => PlayerController.player?.finished == true, maxFrames: 300);
 
         Assert.Contains(World.Logged(LogLevel.Error), line => line.StartsWith("Deserialization failed - eC12 : "));
-        Assert.Contains(World.Logged(LogLevel.Warning), line => line.Contains("ghost2_Beginner") && line.Contains("stays out of the race"));
+        Assert.Contains(World.Logged(LogLevel.Error), line => line.Contains("ghost2_Beginner") && line.Contains("stays out of the race: "));
         Assert.Equal([1, 3, 4], Race.opponentsSaves.Select(save => save.spawnPoint));
         Assert.Equal(3, Race.finished - 1);
         Assert.Equal(4, Race.myRank);
+    }
+
+    [Theory]
+    [InlineData("not json", "ghost file Ghosts/0.json cannot be read, so ghost1_Beginner stays out of the race: Cannot read Ghosts/0.json: it holds no JSON document.")]
+    [InlineData("[{\"ghost1_Beginner\":\"*not base64*\"}]", "ghost ghost1_Beginner in Ghosts/0.json is not Base64 and stays out of the race: ")]
+    [InlineData("[{\"someone_else\":\"AAAA\"}]", "ghost file Ghosts/0.json holds no ghost ghost1_Beginner, which stays out of the race")]
+    public void An_unreadable_race_ghost_file_is_logged_as_an_error_with_its_cause(string levelFile, string cause)
+    {
+        race.AddGhost(1, 1f);
+        race.WritePackaged(RaceWorld.LevelFile, System.Text.Encoding.UTF8.GetBytes(levelFile));
+        race.StartRace(playerPoint: 0);
+        RunToGo();
+
+        Assert.Contains(World.Logged(LogLevel.Error), line => line.Contains(cause));
+        Assert.Empty(Race.opponentsSaves);
     }
 
     [Fact]

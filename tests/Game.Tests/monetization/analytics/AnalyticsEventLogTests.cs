@@ -47,4 +47,25 @@ public sealed class AnalyticsEventLogTests : IDisposable
 
         Assert.Contains(world.Logged(LogLevel.Error), line => line.StartsWith("cannot write the analytics event log: "));
     }
+
+    [Fact]
+    public void The_log_rolls_over_at_its_size_keeping_the_previous_file_and_every_line_whole()
+    {
+        LogFileRollover.MaxBytes = 400;
+        try
+        {
+            for (var n = 0; n < 30; n++) GameMetricsSdk.NewDesignEvent("event " + n.ToString("D2"), n);
+
+            var previousPath = LogFileRollover.PreviousFileOf(AnalyticsEventLog.FilePath);
+            Assert.InRange(new FileInfo(AnalyticsEventLog.FilePath).Length, 1, 400);
+            Assert.InRange(new FileInfo(previousPath).Length, 1, 400);
+            var names = File.ReadAllLines(previousPath).Concat(File.ReadAllLines(AnalyticsEventLog.FilePath)).Select(line => SdkCall.Parse(line).Name).ToArray();
+            var first = int.Parse(names[0]![6..]);
+            Assert.Equal(Enumerable.Range(first, 30 - first).Select(n => "event " + n.ToString("D2")), names);
+        }
+        finally
+        {
+            LogFileRollover.MaxBytes = LogFileRollover.DefaultMaxBytes;
+        }
+    }
 }
