@@ -1,16 +1,26 @@
 using BenchmarkDotNet.Running;
 using Quillo.Bench.Json;
+using Quillo.Bench.Levels;
 using Quillo.Bench.Storage;
 
 namespace Quillo.Bench;
 
+// `--levels` plays whole levels and reports their frames; `--report` does that, then runs the JSON
+// benchmark and prints its throughput against System.Text.Json; `store-kills [N]` kills a saving
+// process N times and checks the store each time; any other arguments go to BenchmarkDotNet as they are.
 public static class Program
 {
+    public const string ReportFlag = "--report";
+
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == StoreKillCheck.Command) return StoreKillCheck.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
-        if (args.Length > 0 && args[0] == StoreKillCheck.ChildCommand) return StoreKillCheck.RunChild();
-        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        var first = args.Length > 0 ? args[0] : "";
+        if (first == StoreKillCheck.Command) return StoreKillCheck.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
+        if (first == StoreKillCheck.ChildCommand) return StoreKillCheck.RunChild();
+        if (first is LevelPlayReport.Flag or ReportFlag) LevelPlayReport.Run(Console.Out);
+        if (first == LevelPlayReport.Flag) return 0;
+        var benchmarks = first == ReportFlag ? ["--filter", "*" + nameof(JsonParseWriteBenchmark) + "*"] : args;
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(benchmarks);
         foreach (var summary in summaries) JsonParseWriteBenchmark.PrintRatio(summary);
         return 0;
     }

@@ -7,17 +7,27 @@ using Tolvar.Tools.Json;
 
 namespace Quillo.Bench.Json;
 
-// Parses and writes back a 1 MB document: the tolerant JSONNode model against the platform's
-// JsonDocument (the baseline), so the Ratio column reads "times slower than JsonDocument".
+// Parses and writes back a 1 MB document, and each apart: the tolerant JSONNode model against the
+// platform's JsonDocument and Utf8JsonWriter; the Ratio column is against parse and write together.
 [MemoryDiagnoser]
 public class JsonParseWriteBenchmark
 {
     private const int TargetLength = 1 << 20;
 
     private string document = "";
+    private JSONNode parsed = null!;
+    private JsonDocument platformParsed = null!;
 
     [GlobalSetup]
-    public void Setup() => document = MakeDocument(TargetLength);
+    public void Setup()
+    {
+        document = MakeDocument(TargetLength);
+        parsed = JSONNode.Parse(document)!;
+        platformParsed = JsonDocument.Parse(document);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => platformParsed.Dispose();
 
     [Benchmark]
     public int JSONNodeParseAndWrite() => JSONNode.Parse(document)!.ToString().Length;
@@ -25,21 +35,50 @@ public class JsonParseWriteBenchmark
     [Benchmark(Baseline = true)]
     public int JsonDocumentParseAndWrite()
     {
-        using var parsed = JsonDocument.Parse(document);
+        using var document = JsonDocument.Parse(this.document);
+        return Write(document);
+    }
+
+    [Benchmark]
+    public int JSONNodeParse() => JSONNode.Parse(document)!.Count;
+
+    [Benchmark]
+    public int JsonDocumentParse()
+    {
+        using var document = JsonDocument.Parse(this.document);
+        return document.RootElement.GetArrayLength();
+    }
+
+    [Benchmark]
+    public int JSONNodeWrite() => parsed.ToString().Length;
+
+    [Benchmark]
+    public int JsonDocumentWrite() => Write(platformParsed);
+
+    private int Write(JsonDocument source)
+    {
         var buffer = new ArrayBufferWriter<byte>(document.Length);
         using (var writer = new Utf8JsonWriter(buffer))
         {
-            parsed.WriteTo(writer);
+            source.WriteTo(writer);
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan).Length;
     }
 
+    // Throughput against the platform's: 0.5 means half as many documents a second.
     public static void PrintRatio(Summary summary)
     {
-        var node = MeanOf(summary, nameof(JSONNodeParseAndWrite));
-        var platform = MeanOf(summary, nameof(JsonDocumentParseAndWrite));
-        if (node is null || platform is null) return;
-        Console.WriteLine($"JSONNode / JsonDocument parse+write time ratio: {node / platform:0.00}");
+        PrintRatio(summary, "parse and write", nameof(JSONNodeParseAndWrite), nameof(JsonDocumentParseAndWrite));
+        PrintRatio(summary, "parse", nameof(JSONNodeParse), nameof(JsonDocumentParse));
+        PrintRatio(summary, "write", nameof(JSONNodeWrite), nameof(JsonDocumentWrite));
+    }
+
+    private static void PrintRatio(Summary summary, string what, string node, string platform)
+    {
+        var nodeMean = MeanOf(summary, node);
+        var platformMean = MeanOf(summary, platform);
+        if (nodeMean is null || platformMean is null) return;
+        Console.WriteLine($"JSONNode {what} throughput against System.Text.Json: {platformMean / nodeMean:0.00}x");
     }
 
     // Shop-catalogue-like records: texts with escapes, whole and decimal numbers, flags, lists.

@@ -136,9 +136,10 @@ public sealed class Animator : Component
 
     private void ConsumeTriggers(AnimatorTransition transition)
     {
-        foreach (var condition in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            var index = controller!.IndexOfParameter(condition.Parameter);
+            var index = controller!.IndexOfParameter(conditions[i].Parameter);
             if (index >= 0 && controller.Parameters[index].Type == AnimatorParameterType.Trigger) values[index] = 0f;
         }
     }

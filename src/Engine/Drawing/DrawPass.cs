@@ -17,6 +17,8 @@ internal sealed class DrawPass
     private readonly List<Camera> cameras = new();
     private readonly List<Drawable> world = new();
     private readonly List<Drawable> screen = new();
+    private readonly List<Component?> collected = new();
+    private int collectedLayers = -1;
 
     private Sprite? defaultParticleSprite;
 
@@ -66,20 +68,43 @@ internal sealed class DrawPass
         surface.EndFrame();
     }
 
+    // The sorted lists of the last frame are kept while they still hold: the same drawables at the
+    // same places of the registry, each with the layer, order and space it was sorted by.
     private void Collect(CallbackList drawables)
     {
+        if (IsSortStillValid(drawables)) return;
         world.Clear();
         screen.Clear();
+        collected.Clear();
         for (var i = 0; i < drawables.Count; i++)
         {
-            if (drawables[i] is not Drawable drawable) continue;
+            var entry = drawables[i];
+            collected.Add(entry);
+            if (entry is not Drawable drawable) continue;
             drawable.sortLayerIndex = Layers.SortIndexOf(drawable.sortingLayer);
             drawable.sortSequence = i;
-            (drawable.Space == DrawSpace.Screen ? screen : world).Add(drawable);
+            drawable.sortedLayer = drawable.sortingLayer;
+            drawable.sortedOrder = drawable.sortingOrder;
+            drawable.sortedSpace = drawable.Space;
+            (drawable.sortedSpace == DrawSpace.Screen ? screen : world).Add(drawable);
         }
+        collectedLayers = Layers.Version;
         // The sequence makes the order total, so the unstable sort is deterministic and allocates nothing.
         world.Sort(byDrawOrder);
         screen.Sort(byDrawOrder);
+    }
+
+    private bool IsSortStillValid(CallbackList drawables)
+    {
+        if (drawables.Count != collected.Count || collectedLayers != Layers.Version) return false;
+        for (var i = 0; i < collected.Count; i++)
+        {
+            var entry = drawables[i];
+            if (!ReferenceEquals(entry, collected[i])) return false;
+            if (entry is not Drawable drawable) continue;
+            if (drawable.sortingOrder != drawable.sortedOrder || !ReferenceEquals(drawable.sortingLayer, drawable.sortedLayer) || drawable.Space != drawable.sortedSpace) return false;
+        }
+        return true;
     }
 
     private void SortCamerasByDepth()

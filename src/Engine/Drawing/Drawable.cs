@@ -12,9 +12,12 @@ public abstract class Drawable : Component
     public string sortingLayer = SortingLayers.Default;
     public int sortingOrder;
 
-    // Filled by the draw pass each frame before sorting.
+    // Filled by the draw pass when it sorts, with what they were taken from.
     internal int sortLayerIndex;
     internal int sortSequence;
+    internal string? sortedLayer;
+    internal int sortedOrder;
+    internal DrawSpace sortedSpace;
 
     public virtual DrawSpace Space => DrawSpace.Screen;
 

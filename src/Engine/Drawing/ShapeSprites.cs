@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using Quillo.Engine.Images;
 
@@ -8,11 +10,15 @@ namespace Quillo.Engine.Drawing;
 // PixelsPerUnit a 100-texel shape is one world unit across.
 public static class ShapeSprites
 {
+    // Each shape's texels are worked out once per process: every later sprite of the same shape
+    // gets its own copy of them.
+    private static readonly ConcurrentDictionary<string, byte[]> rasterised = new();
+
     public static Sprite Circle(int diameter = 100, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
     {
         var radius = diameter / 2f;
         var center = new Vector2(radius, radius);
-        return Make("Circle", diameter, diameter, pixelsPerUnit, Sprite.CenterPivot, pixel => Vector2.Distance(pixel, center) - radius);
+        return Make("Circle", diameter, diameter, pixelsPerUnit, Sprite.CenterPivot, "circle " + diameter, pixel => Vector2.Distance(pixel, center) - radius);
     }
 
     public static Sprite Rectangle(int width = 100, int height = 100, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit) =>
@@ -46,14 +52,16 @@ public static class ShapeSprites
             corners[i] = new Vector2((points[i].X - min.X) * pixelsPerUnit, height - (points[i].Y - min.Y) * pixelsPerUnit);
         }
         var pivot = new Vector2(-min.X * pixelsPerUnit / width, -min.Y * pixelsPerUnit / height);
-        return Make("Polygon", width, height, pixelsPerUnit, pivot, pixel => PolygonDistance(corners, pixel));
+        var key = "polygon " + width + "x" + height + string.Concat(corners.Select(corner => " " + corner.X.ToString("R", CultureInfo.InvariantCulture) + "," + corner.Y.ToString("R", CultureInfo.InvariantCulture)));
+        return Make("Polygon", width, height, pixelsPerUnit, pivot, key, pixel => PolygonDistance(corners, pixel));
     }
 
     private static Sprite RoundedRectangle(int width, int height, float cornerRadius, float pixelsPerUnit, string name)
     {
         var half = new Vector2(width / 2f, height / 2f);
         var radius = Math.Clamp(cornerRadius, 0f, Math.Min(half.X, half.Y));
-        return Make(name, width, height, pixelsPerUnit, Sprite.CenterPivot, pixel =>
+        var key = "rounded " + width + "x" + height + " " + radius.ToString("R", CultureInfo.InvariantCulture);
+        return Make(name, width, height, pixelsPerUnit, Sprite.CenterPivot, key, pixel =>
         {
             var q = Vector2.Abs(pixel - half) - half + new Vector2(radius);
             return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
@@ -61,9 +69,18 @@ public static class ShapeSprites
     }
 
     // distance: signed distance in texels from a texel centre to the shape's edge, negative inside.
-    private static Sprite Make(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Func<Vector2, float> distance)
+    // key: what makes the texels, the same for every shape that has the same ones.
+    private static Sprite Make(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, string key, Func<Vector2, float> distance)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a shape needs a size above 0, got {width}x{height}");
+        var texels = rasterised.GetOrAdd(key, _ => Rasterise(width, height, distance).Pixels);
+        var image = new Image(width, height, (byte[])texels.Clone());
+        var texture = new Texture(image, name);
+        return new Sprite(texture, new Rect(0, 0, width, height), pivot, pixelsPerUnit, name);
+    }
+
+    private static Image Rasterise(int width, int height, Func<Vector2, float> distance)
+    {
         var image = new Image(width, height);
         for (var y = 0; y < height; y++)
         {
@@ -73,8 +90,7 @@ public static class ShapeSprites
                 if (coverage > 0f) image.SetPixel(x, y, Color.White.WithAlpha((byte)MathF.Round(coverage * 255f)));
             }
         }
-        var texture = new Texture(image, name);
-        return new Sprite(texture, new Rect(0, 0, width, height), pivot, pixelsPerUnit, name);
+        return image;
     }
 
     private static float PolygonDistance(Vector2[] corners, Vector2 point)

@@ -11,8 +11,12 @@ internal sealed class SortingLayerList
 
     public IReadOnlyList<string> Names => names;
 
+    // Changes with every new definition, so sort keys taken before it are known to be stale.
+    public int Version { get; private set; }
+
     public void Define(string[] namesBackToFront)
     {
+        Version++;
         names.Clear();
         indices.Clear();
         if (Array.IndexOf(namesBackToFront, SortingLayers.Default) < 0) Add(SortingLayers.Default);

@@ -3,6 +3,7 @@ using Quillo.Engine.Input;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Routines;
 using Quillo.Engine.Scene;
+using Quillo.Engine.Storage;
 using Quillo.Engine.Time;
 
 namespace Quillo.Engine.Hosting;
@@ -69,12 +70,18 @@ public sealed class Runtime : IDisposable
         FrameEnded?.Invoke();
     }
 
-    public void SetPaused(bool paused) => Components.SendPause(paused);
+    // What the game saved in the background is on disk before the app may be stopped.
+    public void SetPaused(bool paused)
+    {
+        Components.SendPause(paused);
+        if (paused) SavedSettings.Flush();
+    }
 
     public void SetFocused(bool focused)
     {
         if (!focused) Input.ReleaseAll();
         Components.SendFocus(focused);
+        if (!focused) SavedSettings.Flush();
     }
 
     public void RequestScreenshot(string path) => screenshotRequests.Add(path);
@@ -95,6 +102,7 @@ public sealed class Runtime : IDisposable
         IsQuitting = true;
         Components.SendQuit();
         Scenes.UnloadAll();
+        SavedSettings.Flush();
         IsDisposed = true;
         if (current == this) current = null;
     }

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Quillo.Engine.Scene;
 
-// Placement of a scene object: local values relative to the parent, world values derived on demand.
+// Placement of a scene object: local values relative to the parent, world values derived on demand
+// and kept until a local value of this transform or of an ancestor changes.
 // Rotations follow the usual game-engine convention: Euler angles in degrees, applied Z, then X, then Y.
 public sealed class Transform
 {
@@ -10,6 +11,24 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+
+    // Which derived world values are up to date. A value is only kept while the same value of every
+    // ancestor is, so a change need not go below a transform that already has none kept.
+    private Derived kept;
+    private Matrix4x4 localToWorld;
+    private Matrix4x4 worldToLocal;
+    private Quaternion rotation;
+    private Vector3 lossyScale;
+
+    [Flags]
+    private enum Derived : byte
+    {
+        None = 0,
+        Matrix = 1,
+        Inverse = 2,
+        Rotation = 4,
+        LossyScale = 8,
+    }
 
     internal Transform(SceneObject owner)
     {
@@ -35,51 +54,90 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            Forget();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation == normalized) return;
+            localRotation = normalized;
+            Forget();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            Forget();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(localRotation);
-        set => localRotation = Rotations.FromEuler(value);
+        set
+        {
+            localRotation = Rotations.FromEuler(value);
+            Forget();
+        }
     }
 
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            if ((kept & Derived.Matrix) != 0) return localToWorld;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+            kept |= Derived.Matrix;
+            return localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if ((kept & Derived.Inverse) != 0) return worldToLocal;
+            worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            kept |= Derived.Inverse;
+            return worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
-        set => localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
+        get
+        {
+            if ((kept & Derived.Rotation) != 0) return rotation;
+            rotation = Parent is null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
+            kept |= Derived.Rotation;
+            return rotation;
+        }
         set
         {
-            var rotation = Quaternion.Normalize(value);
-            localRotation = Parent is null ? rotation : Quaternion.Concatenate(rotation, Quaternion.Inverse(Parent.Rotation));
+            var world = Quaternion.Normalize(value);
+            localRotation = Parent is null ? world : Quaternion.Concatenate(world, Quaternion.Inverse(Parent.Rotation));
+            Forget();
         }
     }
 
@@ -90,7 +148,16 @@ public sealed class Transform
     }
 
     // Scale as seen in the world, ignoring any skew a rotated parent may add.
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((kept & Derived.LossyScale) != 0) return lossyScale;
+            lossyScale = Parent is null ? localScale : localScale * Parent.LossyScale;
+            kept |= Derived.LossyScale;
+            return lossyScale;
+        }
+    }
 
     public Vector3 Right
     {
@@ -157,21 +224,26 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var name in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            Transform? next = null;
-            foreach (var child in current.children)
-            {
-                if (child.Name == name)
-                {
-                    next = child;
-                    break;
-                }
-            }
+            var slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
+            var next = current.ChildNamed(name);
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
+    }
+
+    private Transform? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var child in children)
+        {
+            if (name.SequenceEqual(child.Name)) return child;
+        }
+        return null;
     }
 
     public void SetParent(Transform? parent, bool keepWorldPlacement = true)
@@ -189,6 +261,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         SceneObject.DetachFromSceneRoots();
         Parent = parent;
+        Forget();
         if (parent is null) SceneObject.AttachToSceneRoots(SceneObject.Scene);
         else
         {
@@ -201,7 +274,7 @@ public sealed class Transform
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
+            LocalScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         }
         SceneObject.HierarchyActivityMayHaveChanged(wasActive);
     }
@@ -214,6 +287,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         SceneObject.DetachFromSceneRoots();
         Parent = parent;
+        Forget();
         parent.children.Add(this);
         SceneObject.MoveToScene(parent.SceneObject.Scene);
         if (!keepWorldPlacement) return;
@@ -223,7 +297,19 @@ public sealed class Transform
 
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
 
-    internal void ClearParentForDestroy() => Parent = null;
+    internal void ClearParentForDestroy()
+    {
+        Parent = null;
+        Forget();
+    }
+
+    // Drops the derived world values here and below.
+    private void Forget()
+    {
+        if (kept == Derived.None) return;
+        kept = Derived.None;
+        foreach (var child in children) child.Forget();
+    }
 
     private static float SafeDivide(float value, float by) => by == 0f ? value : value / by;
 }

@@ -6,15 +6,26 @@ namespace Quillo.Engine.Storage;
 // The device's saved settings: a persistent map from text keys to text values, kept in
 // "settings.json" in the data folder. Writes change memory at once; Save puts the whole map on
 // disk in one atomic replace, so a crash mid-save leaves the previous store whole.
+// SaveInBackground does the same off the caller's thread: the map as it stands is written by a
+// worker as soon as the write before it is done, so a change is on disk a moment (the time of a
+// write or two, a few milliseconds to a few tens) after it is asked for. Requests made meanwhile
+// share one write, writes land in the order they were asked for, and Flush (run by the game on
+// pause, focus loss and quit) waits for them and writes what is left.
 public static class SavedSettings
 {
     public const string FileName = "settings.json";
 
     private static readonly object gate = new();
+    // Held while a snapshot goes to disk, so two writes never overlap and an older one never lands last.
+    private static readonly object fileGate = new();
     private static Dictionary<string, string>? values;
     private static string path = "";
     private static bool hasUnsavedChanges;
     private static bool canSave = true;
+    private static Task writing = Task.CompletedTask;
+    private static bool isWriteQueued;
+    private static long snapshotNumber;
+    private static long writtenNumber;
 
     public static string GetString(string key, string defaultValue = "")
     {
@@ -73,38 +84,103 @@ public static class SavedSettings
     // memory holds. A failure is logged and the changes stay pending for the next save.
     public static bool Save()
     {
+        var snapshot = TakeSnapshot(out var failed);
+        return snapshot is null ? !failed : Write(snapshot.Value);
+    }
+
+    // Asks for a save without waiting for it; a failure is logged and the changes stay pending.
+    public static void SaveInBackground()
+    {
         lock (gate)
         {
-            var map = Loaded();
-            if (!hasUnsavedChanges) return true;
-            if (!canSave)
-            {
-                EngineLog.Error("saved settings not written: the store file " + path + " could not be read or moved aside");
-                return false;
-            }
-            try
-            {
-                AtomicFile.WriteAllBytes(path, SavedSettingsFile.Write(map));
-                hasUnsavedChanges = false;
-                return true;
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error("cannot save the saved settings to " + path + ": " + exception.Message);
-                return false;
-            }
+            if (!hasUnsavedChanges || isWriteQueued) return;
+            isWriteQueued = true;
+            writing = writing.ContinueWith(_ => WriteQueued(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
     }
 
+    // Waits for the saves asked for, then saves what is left; true when the disk holds what memory holds.
+    public static bool Flush()
+    {
+        WaitForWrites();
+        return Save();
+    }
+
     // Forgets what is in memory, unsaved changes too, so that the next use reads the store file
-    // again, from the data folder as it is then: what a new start of the process sees.
+    // again, from the data folder as it is then: what a new start of the process sees. Saves asked
+    // for before it are on disk first, as they would be when a process ends.
     public static void Reload()
     {
+        WaitForWrites();
         lock (gate)
         {
             values = null;
             hasUnsavedChanges = false;
             canSave = true;
+        }
+    }
+
+    private static void WaitForWrites()
+    {
+        Task pending;
+        lock (gate) pending = writing;
+        pending.Wait();
+    }
+
+    private static void WriteQueued()
+    {
+        Snapshot? snapshot;
+        lock (gate)
+        {
+            isWriteQueued = false;
+            snapshot = TakeSnapshot(out _);
+        }
+        if (snapshot is not null) Write(snapshot.Value);
+    }
+
+    private readonly record struct Snapshot(long Number, string Path, Dictionary<string, string> Map);
+
+    // The map as it stands, numbered, when it has changes to write; null otherwise (failed: when
+    // it cannot be written at all).
+    private static Snapshot? TakeSnapshot(out bool failed)
+    {
+        lock (gate)
+        {
+            failed = false;
+            var map = Loaded();
+            if (!hasUnsavedChanges) return null;
+            if (!canSave)
+            {
+                EngineLog.Error("saved settings not written: the store file " + path + " could not be read or moved aside");
+                failed = true;
+                return null;
+            }
+            hasUnsavedChanges = false;
+            return new Snapshot(++snapshotNumber, path, new Dictionary<string, string>(map));
+        }
+    }
+
+    private static bool Write(Snapshot snapshot)
+    {
+        lock (fileGate)
+        {
+            if (snapshot.Number <= writtenNumber) return true;
+            try
+            {
+                AtomicFile.WriteAllBytes(snapshot.Path, SavedSettingsFile.Write(snapshot.Map));
+                writtenNumber = snapshot.Number;
+                return true;
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error("cannot save the saved settings to " + snapshot.Path + ": " + exception.Message);
+                lock (gate)
+                {
+                    // Still pending, unless the store was forgotten or moved to another folder meanwhile.
+                    if (values is not null && path == snapshot.Path) hasUnsavedChanges = true;
+                }
+                return false;
+            }
         }
     }
 

@@ -58,6 +58,29 @@ public sealed class DrawOrderTests : IDisposable
         Assert.Equal(new[] { "a", "b" }, DrawnTextures());
     }
 
+    // The order of the last frame is kept while nothing it was sorted by has changed.
+    [Fact]
+    public void Redefined_layers_a_disabled_drawable_and_a_new_one_reorder_the_next_frame()
+    {
+        SortingLayers.Define("Background", "Default");
+        var a = Sprite("a", "Background", 0);
+        var b = Sprite("b", "Default", 0);
+        host.RunFrames(2);
+        Assert.Equal(new[] { "a", "b" }, DrawnTextures());
+
+        SortingLayers.Define("Default", "Background");
+        host.RunFrame();
+        Assert.Equal(new[] { "b", "a" }, DrawnTextures());
+
+        b.Enabled = false;
+        Sprite("c", "Default", -1);
+        host.RunFrame();
+        Assert.Equal(new[] { "c", "a" }, DrawnTextures());
+        b.Enabled = true;
+        host.RunFrame();
+        Assert.Equal(new[] { "c", "b", "a" }, DrawnTextures());
+    }
+
     [Fact]
     public void An_unknown_layer_draws_as_default_and_is_reported_once()
     {

@@ -80,6 +80,25 @@ public sealed class ShapeSpritesTests
         Assert.Equal(0, sprite.Texture.GetPixel(18, 1).A);
     }
 
+    // The texels of a shape are worked out once; a sprite painted on must not change the next one.
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("rectangle")]
+    [InlineData("rounded")]
+    [InlineData("capsule")]
+    [InlineData("polygon")]
+    public void A_second_sprite_of_a_shape_has_the_same_texels_in_a_texture_of_its_own(string shape)
+    {
+        var first = Make(shape);
+        var pristine = (byte[])first.Texture.Image.Pixels.Clone();
+        first.Texture.SetPixel(0, 0, Color.White);
+
+        var second = Make(shape);
+
+        Assert.NotSame(first.Texture, second.Texture);
+        Assert.Equal(pristine, second.Texture.Image.Pixels);
+    }
+
     [Fact]
     public void Shapes_refuse_sizes_that_draw_nothing()
     {

@@ -470,13 +470,13 @@ public static class DataCache
     private static void StoreData(string key, string text, WorkspaceSettings.ENVIRONMENT environment)
     {
         SavedSettings.SetString(GetCacheKey(key, environment), text);
-        SavedSettings.Save();
+        SavedSettings.SaveInBackground();
     }
 
     private static void DeleteKey(string key, WorkspaceSettings.ENVIRONMENT environment)
     {
         SavedSettings.DeleteKey(GetCacheKey(key, environment));
-        SavedSettings.Save();
+        SavedSettings.SaveInBackground();
     }
 
     private static void ExecuteOnMainThread(Action action)

@@ -7,7 +7,18 @@ namespace Tolvar.Tools.Json;
 // recent removal. Add refuses null-like values, empty keys and values whose text is empty.
 public class JSONObject : JSONNode
 {
-    private readonly Dictionary<string, JSONNode> m_Dict = [];
+    private readonly Dictionary<string, JSONNode> m_Dict;
+
+    public JSONObject()
+    {
+        m_Dict = [];
+    }
+
+    // Room for that many members from the start, for a reader that expects them.
+    internal JSONObject(int capacity)
+    {
+        m_Dict = new Dictionary<string, JSONNode>(capacity);
+    }
 
     // Writes this object and everything in it compactly, even inside an indented write.
     public bool inline = false;

@@ -12,6 +12,9 @@ internal static class JSONText
     public static bool TryReadNumber(string text, out double number) =>
         double.TryParse(text, NumberStyle, CultureInfo.InvariantCulture, out number);
 
+    public static bool TryReadNumber(ReadOnlySpan<char> text, out double number) =>
+        double.TryParse(text, NumberStyle, CultureInfo.InvariantCulture, out number);
+
     public static string NumberText(double number) => number.ToString("G15", CultureInfo.InvariantCulture);
 
     public static void AppendNumber(StringBuilder builder, double number) =>

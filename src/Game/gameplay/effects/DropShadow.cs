@@ -17,6 +17,9 @@ public abstract class DropShadow : Component
     public Transform? transCaster;
     public Transform? transShadow;
 
+    // The caster's placement when the shadow was last placed: a still caster leaves its shadow be.
+    private Matrix4x4 placedFor = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+
     protected override void OnStart()
     {
         offset = new Vector2(offsetX, offsetY);
@@ -49,7 +52,10 @@ public abstract class DropShadow : Component
 
     private void PlaceShadow()
     {
-        var caster = transCaster!.Position;
+        var placement = transCaster!.LocalToWorld;
+        if (placement == placedFor) return;
+        placedFor = placement;
+        var caster = transCaster.Position;
         transShadow!.Position = new Vector3(caster.X + offset.X, caster.Y + offset.Y, 0f);
     }
 }

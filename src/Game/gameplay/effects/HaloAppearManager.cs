@@ -1,25 +1,38 @@
 using System.Numerics;
 using Quillo.Engine.Scene;
-using Tolvar.Services.GameTools;
+using Time = Quillo.Engine.Time.Time;
 
-// Grows its object in from nothing each time it is shown, in real time.
+// Grows its object in from nothing each time it is shown, in real time. It grows in its own updates
+// rather than in a routine, so a target changing its look often costs nothing.
 public sealed class HaloAppearManager : Component
 {
     public float appearDuration = 0.3f;
 
-    private Action<float>? grow;
+    private bool isGrowing;
+    private double grown;
+    private double lastTime;
 
     protected override void OnEnabled()
     {
         if (this.IsDestroyed()) return;
         Transform.LocalScale = Vector3.Zero;
-        grow ??= SetScale;
-        Extensions.CountTo(0f, 1f, appearDuration, grow, null, Easings.EasingFunctions.Linear);
+        isGrowing = true;
+        grown = 0.0;
+        lastTime = Time.RealtimeSinceStartupAsDouble;
     }
 
-    private void SetScale(float scale)
+    protected override void OnUpdate()
     {
-        if (this.IsDestroyed()) return;
-        Transform.LocalScale = new Vector3(scale);
+        if (!isGrowing) return;
+        var now = Time.RealtimeSinceStartupAsDouble;
+        grown += now - lastTime;
+        lastTime = now;
+        if (grown >= appearDuration)
+        {
+            isGrowing = false;
+            Transform.LocalScale = Vector3.One;
+            return;
+        }
+        Transform.LocalScale = new Vector3((float)(grown / appearDuration));
     }
 }

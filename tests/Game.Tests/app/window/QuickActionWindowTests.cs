@@ -45,6 +45,7 @@ public sealed class QuickActionWindowTests : IDisposable
         world.RunFrames(1);
         var saved = Path.Combine(game.Folder, "data");
         Directory.CreateDirectory(saved);
+        SavedSettings.Flush();
         File.Copy(Path.Combine(DataFolder.Root, SavedSettings.FileName), Path.Combine(saved, SavedSettings.FileName));
     }
 }

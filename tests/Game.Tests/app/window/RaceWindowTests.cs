@@ -122,6 +122,7 @@ public sealed class RaceWindowTests : IDisposable
         Assert.True(race.unlocked);
         var saved = Path.Combine(game.Folder, "data");
         Directory.CreateDirectory(saved);
+        SavedSettings.Flush();
         File.Copy(Path.Combine(DataFolder.Root, SavedSettings.FileName), Path.Combine(saved, SavedSettings.FileName));
         var button = TestWorld.Find(RaceButtonPath) ?? throw new InvalidOperationException("no Race button on the main menu");
         var (min, max) = RectTransform.Of(button).ScreenBounds;

@@ -35,6 +35,10 @@ public class JSONParseTests
     [InlineData("[0.1,1.10,5.]", "[0.1,1.1,5]")]
     [InlineData("[NaN,Infinity,-Infinity]", "[NaN,Infinity,-Infinity]")]
     [InlineData("[\"12\",12,0x12]", "[\"12\",12,\"0x12\"]")]
+    [InlineData("[{\"abc\":1,\"axc\":2},{\"axc\":3,\"abc\":4}]", "[{\"abc\":1,\"axc\":2},{\"axc\":3,\"abc\":4}]")]
+    [InlineData("[-0,-7,007,-,1 2,t rue,123456789012345678]", "[-0,-7,7,\"-\",12,true,1.23456789012346E+17]")]
+    [InlineData("[\"ab\\\"cd\\nef\",\"x\"]", "[\"ab\\\"cd\\nef\",\"x\"]")]
+    [InlineData("{\"k\\u0041y\":1}", "{\"kAy\":1}")]
     public void Tolerant_text_parses_to_the_expected_compact_text(string text, string expected)
     {
         var node = JSONNode.Parse(text);

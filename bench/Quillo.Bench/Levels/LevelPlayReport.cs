@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Quillo.Engine.Drawing;
+using Quillo.Engine.Scene;
+using Quillo.Game.Autoplay;
+using GameMode = LevelsManager.GameMode;
+
+namespace Quillo.Bench.Levels;
+
+// What a player feels of a whole level: each headless frame timed and its managed allocations
+// counted, from the level's start through its finish to the end screen, drawing included. Plays the
+// longest stored Normal and Challenge plans, and a race against four shipped ghosts in which the
+// player waits for the last ghost to arrive; each several times, the first play as warm-up.
+public static class LevelPlayReport
+{
+    public const string Flag = "--levels";
+    private const int Plays = 4;
+    private const int EndScreenFrames = 600;
+    private const int RaceFrames = 60 * 120;
+
+    // The game's own log lines are kept off the console while it plays.
+    public static void Run(TextWriter output)
+    {
+        var (standard, errors) = (Console.Out, Console.Error);
+        var report = new StringWriter();
+        report.WriteLine("Whole levels, headless, drawing to the recorder (frame times in microseconds):");
+        report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"worst",9} {"worst at",-16} {"B/steady frame",15} {"allocating",11} {"B/frame max",12}");
+        try
+        {
+            Console.SetOut(TextWriter.Null);
+            Console.SetError(TextWriter.Null);
+            Report(report, Longest(GameMode.Normal));
+            Report(report, Longest(GameMode.Challenge));
+            Report(report, new Case("Race 1, 4 ghosts", GameMode.Race, 1, []));
+        }
+        finally
+        {
+            Console.SetOut(standard);
+            Console.SetError(errors);
+        }
+        output.Write(report.ToString());
+    }
+
+    private sealed record Case(string Name, GameMode Mode, int Level, IReadOnlyList<AutoplaySwing> Swings);
+
+    private static Case Longest(GameMode mode)
+    {
+        var plans = new List<AutoplayPlan>();
+        for (var level = 1; level <= 60; level++)
+        {
+            if (AutoplayPlan.Load(mode, level) is { } plan) plans.Add(plan);
+        }
+        var longest = plans.MaxBy(plan => plan.FinishFrame) ?? throw new InvalidOperationException($"no stored {mode} plan");
+        return new Case($"{mode} {longest.Level}", mode, longest.Level, longest.Swings);
+    }
+
+    private static void Report(TextWriter output, Case level)
+    {
+        var runs = new List<Frames>();
+        for (var play = 0; play < Plays; play++)
+        {
+            var frames = Play(level);
+            if (play > 0) runs.Add(frames);
+        }
+        var times = runs.SelectMany(run => run.Micros).Order().ToArray();
+        var worst = runs.SelectMany(run => run.Micros.Select((micros, frame) => (micros, frame, run.Events[frame]))).MaxBy(entry => entry.micros);
+        var steady = runs.SelectMany(run => run.Bytes.Where((_, frame) => run.Events[frame] == "")).ToArray();
+        var allocating = runs.Sum(run => run.Bytes.Count(bytes => bytes > 0)) / runs.Count;
+        output.WriteLine(
+            $"{level.Name,-16} {runs[0].Micros.Count,7} {Percentile(times, 0.5),8:0.0} {Percentile(times, 0.99),8:0.0} {worst.micros,9:0.0} {worst.Item3 + "@" + worst.frame,-16} " +
+            $"{(steady.Length == 0 ? 0 : steady.Average()),15:0.0} {allocating,11} {runs.Max(run => run.Bytes.Max()),12}");
+    }
+
+    private sealed class Frames
+    {
+        public readonly List<double> Micros = new();
+        public readonly List<long> Bytes = new();
+        public readonly List<string> Events = new();
+    }
+
+    // The frames of one play; each is marked with what happened in it besides play (start, spawn,
+    // death, finish, end screen), so steady frames can be told apart.
+    private static Frames Play(Case level)
+    {
+        using var world = new AutoplayWorld();
+        var recorder = new DrawRecorder();
+        world.Host.Surface = recorder;
+        var inputs = AutoplayRunner.Schedule(level.Swings);
+        var frames = new Frames();
+        var watch = new Stopwatch();
+        world.StartLevel(level.Mode, level.Level);
+        var endScreen = world.Hub.uiManager!.endGameCanvas!;
+        var next = 0;
+        var endFrames = -1;
+        PlayerController? player = null;
+        var deaths = 0;
+        var wasFinished = false;
+        for (var frame = 0; frame < RaceFrames && endFrames < EndScreenFrames; frame++)
+        {
+            while (next < inputs.Count && inputs[next].Frame <= frame)
+            {
+                if (inputs[next].Press) world.Host.Input.Press(AutoplayRunner.PressPoint);
+                else world.Host.Input.Release(AutoplayRunner.PressPoint);
+                next++;
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            recorder.BeginFrame();
+            world.Host.RunFrame();
+            recorder.EndFrame();
+            watch.Stop();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var current = PlayerController.player;
+            var happened = frame == 0 ? "start" : "";
+            if (current != player) happened = player is null ? "spawn" : "respawn";
+            if (current is { IsDestroyed: false } && current.deathCount > deaths)
+            {
+                deaths = current.deathCount;
+                happened = "death";
+            }
+            if (current is { IsDestroyed: false, finished: true } && !wasFinished) happened = "finish";
+            wasFinished = current is { IsDestroyed: false, finished: true };
+            player = current;
+            if (endFrames < 0 && endScreen.ActiveInHierarchy)
+            {
+                endFrames = 0;
+                happened = "end screen";
+            }
+            else if (endFrames >= 0)
+            {
+                endFrames++;
+                happened = "after end";
+            }
+            frames.Micros.Add(watch.Elapsed.TotalMicroseconds);
+            frames.Bytes.Add(bytes);
+            frames.Events.Add(happened);
+        }
+        return frames;
+    }
+
+    private static double Percentile(double[] sorted, double fraction) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(fraction * sorted.Length))];
+}
