@@ -29,6 +29,9 @@ public static class Program
         }
         InputScript? script = null;
         if (scriptPath is not null && !TryReadScript(scriptPath, out script)) return 2;
+        // A scripted run is a developer's check: its output also says what the debug lines say (the
+        // haptics a device would have played, for one).
+        if (script is not null) EngineLog.ShowsDebugLines = true;
         return WindowHost.Run("Quillo", windowArgs, () =>
         {
             if (script is not null) InputScriptPlayer.Install(script, Runtime.Require());
