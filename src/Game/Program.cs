@@ -34,6 +34,9 @@ public static class Program
         if (scriptPath is not null && !TryReadScript(scriptPath, out script)) return 2;
         // As a desktop launcher's action would: the app opens with it.
         if (quickAction is not null) QuickActionsPlugin.shortcut = new QuickAction(quickAction);
+        // A scripted run is a developer's check: its output also says what the debug lines say (the
+        // haptics a device would have played, for one).
+        if (script is not null) EngineLog.ShowsDebugLines = true;
         return WindowHost.Run("Quillo", windowArgs, () =>
         {
             if (script is not null) InputScriptPlayer.Install(script, Runtime.Require());

@@ -7,6 +7,7 @@ using Quillo.Engine.Scene;
 using Quillo.Engine.Storage;
 using Quillo.Engine.UI;
 using Quillo.Game.App;
+using Quillo.Game.Tests.App.Startup;
 using Quillo.Game.Tests.Foundation;
 using Quillo.Game.Tests.Monetization;
 using Tolvar.Services.GameTools.PatternSpawner;
@@ -37,6 +38,7 @@ public sealed class TestWorld : IDisposable
         AchievementsCatalogue.ForgetForRestart();
         ForgetPlayer();
         AnalyticsWorld.ForgetProcess();
+        StartedServices.Forget();
         EngineRandom.InitState(seed);
         Host = new HeadlessHost(FrameSeconds);
         if (loadGameScene) LoadGameScene();
@@ -106,6 +108,8 @@ public sealed class TestWorld : IDisposable
         AchievementsCatalogue.ForgetForRestart();
         ForgetPlayer();
         AnalyticsWorld.ForgetProcess();
+        // The game's start fills the SDK's hook and its splash starts the SDK's chain: both are process state.
+        StartedServices.Forget();
         log.Dispose();
         SavedSettings.Reload();
     }

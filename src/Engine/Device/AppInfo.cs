@@ -23,10 +23,14 @@ public static class AppInfo
     // No store installs this desktop build, so the build itself tells: a debug build is a
     // developer's, a release build stands for a store install.
 #if DEBUG
-    public static InstallMode InstallMode => InstallMode.DeveloperBuild;
+    public const InstallMode BuildInstallMode = InstallMode.DeveloperBuild;
 #else
-    public static InstallMode InstallMode => InstallMode.Store;
+    public const InstallMode BuildInstallMode = InstallMode.Store;
 #endif
+
+    // How this copy was installed: the build's own mode unless a host that knows better, or a test
+    // that needs one kind of install, says otherwise.
+    public static InstallMode InstallMode { get; set; } = BuildInstallMode;
 
     // The product and company names the build gives the entry assembly.
     public static string ProductName => productName ??= ReadProduct(Assembly.GetEntryAssembly());

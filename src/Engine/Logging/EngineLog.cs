@@ -5,6 +5,8 @@ public enum LogLevel
     Log,
     Warning,
     Error,
+    // What a developer follows while chasing a fault; written only while debug lines are on.
+    Debug,
 }
 
 // The engine's log: every line goes to standard error and to "quillo.log" in the data folder,
@@ -21,11 +23,19 @@ public static class EngineLog
 
     public static event Action<LogLevel, string>? Written;
 
+    // Off unless a developer switches them on: debug lines would flood the game's and the tools' output.
+    public static bool ShowsDebugLines { get; set; }
+
     public static void Log(string message) => Write(LogLevel.Log, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Debug(string message)
+    {
+        if (ShowsDebugLines) Write(LogLevel.Debug, message);
+    }
 
     public static void Exception(Exception exception, string? context = null)
     {
@@ -38,6 +48,7 @@ public static class EngineLog
         {
             LogLevel.Warning => "[warning] " + message,
             LogLevel.Error => "[error] " + message,
+            LogLevel.Debug => "[debug] " + message,
             _ => message,
         };
         lock (gate)

@@ -16,6 +16,8 @@ public static class Resources
     private static readonly object gate = new();
     private static readonly List<ResourceLoader> loaders = new();
     private static readonly PackagedSource packaged = new();
+    // The packaged folder the cache was filled from.
+    private static string? packagedRoot;
 
     // Every asset kind registers its loader here: content files (settings assets, templates), drawing
     // assets (sprites, textures, shaders, materials, atlases), audio clips and mixers, animator controllers and clips.
@@ -48,6 +50,7 @@ public static class Resources
         if (string.IsNullOrEmpty(relative)) return null;
         // A file of an asset bundle refers to its neighbours in the bundle first.
         if (ResourceSource.Reading is { } within && within != packaged && within.Load(relative, type) is { } beside) return beside;
+        ForgetWhenFolderMoved();
         return packaged.Load(relative, type);
     }
 
@@ -77,6 +80,19 @@ public static class Resources
     {
         packaged.Forget();
         return CompletedWork.Instance;
+    }
+
+    // The cache holds one packaged folder's assets: once the packaged files are another folder (a
+    // test's, a tool's), what it held is forgotten instead of answered from the folder that is gone.
+    private static void ForgetWhenFolderMoved()
+    {
+        var root = PackagedFolder.Root;
+        lock (gate)
+        {
+            if (root == packagedRoot) return;
+            packagedRoot = root;
+        }
+        packaged.Forget();
     }
 
     internal static List<ResourceLoader> LoadersFor(Type type)

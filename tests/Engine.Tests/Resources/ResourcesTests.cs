@@ -1,6 +1,7 @@
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
+using Quillo.Engine.Storage;
 using Quillo.Engine.Tests.Content;
 using PackagedResources = Quillo.Engine.Resources.Resources;
 
@@ -64,6 +65,25 @@ public sealed class ResourcesTests : IDisposable
         var changed = PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning");
         Assert.NotNull(changed);
         Assert.NotSame(first, changed);
+    }
+
+    [Fact]
+    public void Assets_come_from_the_packaged_folder_of_the_moment_even_when_it_moved_without_a_release()
+    {
+        Assert.NotNull(PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning"));
+        var elsewhere = Path.Combine(Path.GetTempPath(), "quillo-packaged-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(elsewhere);
+        try
+        {
+            Environment.SetEnvironmentVariable(PackagedFolder.OverrideVariable, elsewhere);
+            Assert.Null(PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(PackagedFolder.OverrideVariable, folder.Root);
+            Directory.Delete(elsewhere, recursive: true);
+        }
+        Assert.NotNull(PackagedResources.Load<PinballTuning>("KerrowData/PinballTuning"));
     }
 
     [Fact]

@@ -1,7 +1,10 @@
+using Quillo.Engine.Async;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
 using Quillo.Game.App;
 using Quillo.Game.Tests.App.Startup;
+using Tolvar;
+using Tolvar.Services.Backend;
 
 namespace Quillo.Game.Tests.App;
 
@@ -31,4 +34,18 @@ public class GameScenesTests : IDisposable
         Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
     }
 
+    [Fact]
+    public void A_world_that_started_the_game_leaves_the_next_one_no_start_up_hook_and_no_chain()
+    {
+        using (var world = new TestWorld(loadGameScene: false))
+        {
+            GameScenes.Start();
+            world.RunSeconds(2);
+            Assert.True(SDKStartupHook.IsFilled);
+        }
+
+        Assert.False(SDKStartupHook.IsFilled);
+        using var next = new TestWorld(loadGameScene: false);
+        Assert.Equal(PromiseState.Pending, SDK.Init(false).State);
+    }
 }

@@ -3,6 +3,7 @@ using Quillo.Engine.Hosting;
 using Quillo.Engine.Physics;
 using Quillo.Engine.Scene;
 using Quillo.Game.App;
+using Quillo.Game.Tests.App.Startup;
 
 namespace Quillo.Game.Tests.App;
 
@@ -18,7 +19,12 @@ public sealed class SwingCheckSceneTests : IDisposable
         swing = SceneObject.FindObjectOfType<SwingCheck>()!;
     }
 
-    public void Dispose() => host.Dispose();
+    // Starting a scene of the game fills the SDK's hook, which the next test must not find filled.
+    public void Dispose()
+    {
+        host.Dispose();
+        StartedServices.Forget();
+    }
 
     private float DistanceToHook() => Vector2.Distance(new Vector2(swing.Transform.Position.X, swing.Transform.Position.Y), SwingCheckScene.HookPoint);
 

@@ -16,7 +16,8 @@ namespace Tolvar;
 // The SDK's entry. It owns the one start-up chain every backend-facing service waits on (application
 // record, login with an anonymous account as fallback, own profile, offline pool), and the game's
 // service start-up beside it. The chain is shared while it is pending or has succeeded; a failed one
-// is built again by the next caller, so every later caller that needs the login retries it.
+// is built again by the next caller, so every later caller that needs the login retries it. A caller
+// that needs the login never gets a chain that did not try it (one built for a public request).
 public static class SDK
 {
     public const string AchievementsModule = "achievements";
@@ -29,6 +30,8 @@ public static class SDK
 
     private static Promise<LoginResponse>? _initPromise;
     private static bool hasFailed;
+    // Whether the current chain tries the login.
+    private static bool triesLogin;
 
     // The request handler and the account service reach the chain only through the hook; the process
     // fills it before the first scene component runs.
@@ -40,9 +43,11 @@ public static class SDK
         if (isSDKInit) return Promise<LoginResponse>.Resolved(LoginResponse.ValidResponse);
         if (_initPromise is not null && !hasFailed)
         {
-            return autoCreateAccount ? _initPromise : Promise<LoginResponse>.Resolved(LoginResponse.ValidResponse);
+            if (!autoCreateAccount) return Promise<LoginResponse>.Resolved(LoginResponse.ValidResponse);
+            if (triesLogin) return _initPromise;
         }
         hasFailed = false;
+        triesLogin = autoCreateAccount;
         var applicationLoaded = Promise.All(ApplicationController.Init(isAdmin))
             .Then(() => Promise<LoginResponse>.Resolved(LoginResponse.ValidResponse));
         var chain = applicationLoaded;
@@ -56,7 +61,8 @@ public static class SDK
         chain.Catch(error =>
         {
             KerrowLog.Log(error.Message);
-            hasFailed = true;
+            // A chain that was replaced (a login built over a pending chain without it) fails nobody.
+            if (ReferenceEquals(_initPromise, chain)) hasFailed = true;
         });
         return _initPromise;
     }
@@ -97,6 +103,7 @@ public static class SDK
     {
         _initPromise = null;
         hasFailed = false;
+        triesLogin = false;
     }
 
     // A player the backend no longer knows gets an anonymous account; any other refusal fails the chain.

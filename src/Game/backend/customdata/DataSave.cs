@@ -195,22 +195,14 @@ public class DataSave
         return timePushEnabled && (Time.WallClockMilliseconds - _lastPushDateTime) / 1000.0 >= maxTimePush;
     }
 
-    // A push that fails hands its writes back to the count and keeps the previous push time, so the
-    // next write tries again instead of waiting for a whole new batch: a failed push must not leave
-    // the last writes unsent for good.
+    // Every push carries every value, so what a refused push held goes out with the next one: the writes
+    // wait for the next batch (the next MAX_SET_PUSH writes or MAX_TIME_PUSH seconds) rather than each
+    // trying, and logging, again while pushes cannot go out.
     private void PushBatch()
     {
-        var sentWrites = _currentNbSet;
-        var previousPush = _lastPushDateTime;
-        var pushedAt = Time.WallClockMilliseconds;
         _currentNbSet = 0;
-        _lastPushDateTime = pushedAt;
-        Push().Catch(error =>
-        {
-            _currentNbSet += sentWrites;
-            if (_lastPushDateTime == pushedAt) _lastPushDateTime = previousPush;
-            KerrowLog.Log(KerrowLog.LogSource.Web, "Custom user data not pushed:", error.Message, "(pushed again at the next write)");
-        }).Done();
+        _lastPushDateTime = Time.WallClockMilliseconds;
+        Push().Catch(error => KerrowLog.Log(KerrowLog.LogSource.Web, "Custom user data not pushed:", error.Message, "(kept on the device for the next push)")).Done();
     }
 
     private void Store(JSONObject values)

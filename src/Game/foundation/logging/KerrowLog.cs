@@ -7,7 +7,8 @@ namespace Tolvar.Tools.Logging;
 // The one logging entry of the program. Each line is "[tag]: message" in the engine log.
 // Warnings and errors given a source or a tag are always written; log-level lines only when
 // their source (or, for free tags, the free-tag switch) is on in the console-tag settings.
-// The overloads without source or tag write at log level under Kerrow, whatever their name.
+// The overloads without source or tag write at log level under Kerrow, whatever their name. A free
+// tag is a LogTag, never a bare string, so a text followed by values is never read as tag and text.
 public static class KerrowLog
 {
     public enum LogSource
@@ -43,25 +44,25 @@ public static class KerrowLog
     public static ConsoleTagEnablerObject consoleTagEnablerObject =>
         switches ??= Resources.Load<ConsoleTagEnablerObject>(SwitchesPath) ?? new ConsoleTagEnablerObject();
 
-    public static void Log(LogSource source, object text, params object?[] values) => Write("", source, LogType.Log, text, values);
+    public static void Log(LogSource source, object text, params object?[] values) => Write(null, source, LogType.Log, text, values);
 
-    public static void LogWarning(LogSource source, object text, params object?[] values) => Write("", source, LogType.Warning, text, values);
+    public static void LogWarning(LogSource source, object text, params object?[] values) => Write(null, source, LogType.Warning, text, values);
 
-    public static void LogError(LogSource source, object text, params object?[] values) => Write("", source, LogType.Error, text, values);
+    public static void LogError(LogSource source, object text, params object?[] values) => Write(null, source, LogType.Error, text, values);
 
-    public static void Log(string tag, object text, params object?[] values) => Write(tag, LogSource.Kerrow, LogType.Log, text, values);
+    public static void Log(LogTag tag, object text, params object?[] values) => Write(tag.Name, LogSource.Kerrow, LogType.Log, text, values);
 
-    public static void LogWarning(string tag, object text, params object?[] values) => Write(tag, LogSource.Kerrow, LogType.Warning, text, values);
+    public static void LogWarning(LogTag tag, object text, params object?[] values) => Write(tag.Name, LogSource.Kerrow, LogType.Warning, text, values);
 
-    public static void LogError(string tag, object text, params object?[] values) => Write(tag, LogSource.Kerrow, LogType.Error, text, values);
+    public static void LogError(LogTag tag, object text, params object?[] values) => Write(tag.Name, LogSource.Kerrow, LogType.Error, text, values);
 
-    public static void Log(object text, params object?[] values) => Write("", LogSource.Kerrow, LogType.Log, text, values);
+    public static void Log(object text, params object?[] values) => Write(null, LogSource.Kerrow, LogType.Log, text, values);
 
-    public static void LogWarning(object text, params object?[] values) => Write("", LogSource.Kerrow, LogType.Log, text, values);
+    public static void LogWarning(object text, params object?[] values) => Write(null, LogSource.Kerrow, LogType.Log, text, values);
 
-    public static void LogError(object text, params object?[] values) => Write("", LogSource.Kerrow, LogType.Log, text, values);
+    public static void LogError(object text, params object?[] values) => Write(null, LogSource.Kerrow, LogType.Log, text, values);
 
-    public static void LogError(Exception e) => Write("", LogSource.Kerrow, LogType.Log, e.Message, []);
+    public static void LogError(Exception e) => Write(null, LogSource.Kerrow, LogType.Log, e.Message, []);
 
     // The tag of a source: its name in lower case.
     public static string TagOf(LogSource source) => source.ToString().ToLowerInvariant();
@@ -69,7 +70,7 @@ public static class KerrowLog
     // Lets a test start again from the resources, as a new process would.
     internal static void ForgetSwitches() => switches = null;
 
-    private static void Write(string customTag, LogSource source, LogType level, object text, object?[]? values)
+    private static void Write(string? customTag, LogSource source, LogType level, object text, object?[]? values)
     {
         var isCustomTag = !string.IsNullOrEmpty(customTag);
         // A switched-off line is dropped before its text is built.

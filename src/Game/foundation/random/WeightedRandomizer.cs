@@ -41,12 +41,16 @@ public class WeightedRandomizer<T> : IEnumerable<WeightedRandomizer<T>.Entry>
     {
         if (pool.Count == 0) throw new InvalidOperationException("Cannot call next on a empty pool !");
         var dice = RandomDice(rng);
+        Entry? lastDrawable = null;
         foreach (var entry in pool)
         {
             if (dice < entry.Weight) return entry.Item;
             dice -= entry.Weight;
+            if (entry.Weight > 0) lastDrawable = entry;
         }
-        // A dice equal to the whole sum (the engine's range includes its top) lands here.
+        // The sum is a float, so a dice can end past the last weight (and the engine's range includes
+        // its top): it belongs to the last entry that can be drawn at all.
+        if (lastDrawable is not null) return lastDrawable.Item;
         throw new InvalidOperationException("This code is unreachable");
     }
 

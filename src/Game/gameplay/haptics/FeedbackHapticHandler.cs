@@ -22,8 +22,8 @@ public static class FeedbackHapticHandler
     public static void Trigger(FeedbackHapticType feedbackHapticType)
     {
         if (!isSetUp) SetUp();
-        // What a device would have played, for whoever reads the log.
-        if (Debug) EngineLog.Log(TriggeredLine(feedbackHapticType));
+        // What a device would have played, as a debug line: a player's every grab would flood the log.
+        if (Debug && EngineLog.ShowsDebugLines) EngineLog.Debug(TriggeredLine(feedbackHapticType));
     }
 
     public static string TriggeredLine(FeedbackHapticType feedbackHapticType)

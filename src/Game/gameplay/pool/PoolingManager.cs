@@ -12,7 +12,7 @@ namespace Tolvar.Services.GameTools.Pooling;
 public sealed class PoolingManager : Component
 {
     public const string ObjectName = "Pooling";
-    public const string LogTag = "Pooling";
+    public static readonly LogTag PoolingTag = new("Pooling");
     public const string NoTemplateWarning = "This type was not specified in the editor. You should use Spawn<T>(T Object) function.";
 
     private static PoolingManager? _instance;
@@ -81,7 +81,7 @@ public sealed class PoolingManager : Component
             if (template is T typed) return Spawn(typed, position, rotation, parent, "", false);
             break;
         }
-        KerrowLog.LogWarning(LogTag, NoTemplateWarning);
+        KerrowLog.LogWarning(PoolingTag, NoTemplateWarning);
         return null;
     }
 

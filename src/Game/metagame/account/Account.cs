@@ -17,7 +17,7 @@ public static class Account
     public const string NotLoggedIn = "You are not logged in";
     public const string NotYourself = "Cannot update another user than yourself";
 
-    private const string LogTag = "account";
+    private static readonly LogTag AccountTag = new("account");
     private const string ProfileRoute = "/user/get/profile";
 
     public static Promise<LoginResponse> Create(string mail, string password, string firstName, string lastName, string slug) => Offline<LoginResponse>();
@@ -99,7 +99,7 @@ public static class Account
     {
         Session.Instance.Close();
         if (SDKStartupHook.IsFilled) SDKStartupHook.ClearCache();
-        else KerrowLog.LogWarning(LogTag, "Logged out before the SDK filled its start-up hook: the cache was not cleared");
+        else KerrowLog.LogWarning(AccountTag, "Logged out before the SDK filled its start-up hook: the cache was not cleared");
     }
 
     private static string MyId() => Session.Instance.IsOpen ? Session.Instance.Id! : LOCAL_ID;
@@ -113,7 +113,7 @@ public static class Account
         }
         catch (Exception error)
         {
-            KerrowLog.LogError(LogTag, "The stored profile " + key + " cannot be read:", error.Message);
+            KerrowLog.LogError(AccountTag, "The stored profile " + key + " cannot be read:", error.Message);
             return null;
         }
     }

@@ -143,7 +143,7 @@ public class SelfUser : User
         if (DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)) return date;
         if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out date)) return date;
         if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out date)) return date;
-        KerrowLog.LogError(LogTag, "The date " + key + " of the profile " + Id + " cannot be read:", text, "(the streak starts again)");
+        KerrowLog.LogError(AccountTag, "The date " + key + " of the profile " + Id + " cannot be read:", text, "(the streak starts again)");
         return DateTime.MinValue;
     }
 }

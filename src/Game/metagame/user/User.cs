@@ -16,7 +16,7 @@ public class User : JSONBasedClass
     public const string CACHE_KEY = "UserAccount_";
     public const string NoPictureUrl = "Can't find url.";
 
-    protected const string LogTag = "account";
+    protected static readonly LogTag AccountTag = new("account");
 
     private const int CacheHours = 2;
 
@@ -151,7 +151,7 @@ public class User : JSONBasedClass
     {
         if (string.IsNullOrEmpty(text)) return 0;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var gender)) return gender;
-        KerrowLog.LogError(LogTag, "The gender of the user " + Id + " is not a whole number:", text, "(read as 0)");
+        KerrowLog.LogError(AccountTag, "The gender of the user " + Id + " is not a whole number:", text, "(read as 0)");
         return 0;
     }
 }

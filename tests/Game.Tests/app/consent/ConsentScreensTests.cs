@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillo.Engine.Async;
+using Quillo.Engine.Device;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
@@ -25,6 +26,7 @@ public sealed class ConsentScreensTests : IDisposable
     private static readonly Vector2 Later = new(780, 1775);
 
     private readonly AnalyticsWorld world = new(inEurope: true);
+    private readonly InstallMode previousInstallMode = AppInfo.InstallMode;
 
     public ConsentScreensTests()
     {
@@ -32,7 +34,11 @@ public sealed class ConsentScreensTests : IDisposable
         new SceneObject("EventSystem").AddComponent<UIPointer>();
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        AppInfo.InstallMode = previousInstallMode;
+        world.Dispose();
+    }
 
     private static TolvarGDPRPopUp PopUp => ((TolvarGDPRProvider)GDPRManager.Instance.Provider!).PopUp!;
 
@@ -129,15 +135,19 @@ public sealed class ConsentScreensTests : IDisposable
         Assert.Equal(CONSENT_TYPE.ACCEPTED, GDPRManager.Instance.GetUserConsent(CONSENT_TARGET.ADS));
     }
 
-    [Fact]
-    public void The_console_opener_reads_open_console_for_a_developer_build_and_is_empty_and_locked_otherwise()
+    // The install is set, not taken from the build configuration the tests happen to run in.
+    [Theory]
+    [InlineData(InstallMode.DeveloperBuild, "OPEN\nCONSOLE", true)]
+    [InlineData(InstallMode.Store, "", false)]
+    public void The_console_opener_reads_open_console_for_a_developer_build_and_is_empty_and_locked_otherwise(InstallMode install, string text, bool interactable)
     {
+        AppInfo.InstallMode = install;
         var label = new SceneObject("ConsoleOpener").AddComponent<UIText>();
         var button = label.SceneObject.AddComponent<Button>();
         var opener = label.SceneObject.AddComponent<ConsoleDisplayerText>();
         opener.OnActivateConsoleEvent.AddListener(opener.Activate);
         world.RunFrames(1);
-        Assert.Equal(("OPEN\nCONSOLE", true), (label.text, button.Interactable));
+        Assert.Equal((text, interactable), (label.text, button.Interactable));
 
         opener.Activate(false);
 

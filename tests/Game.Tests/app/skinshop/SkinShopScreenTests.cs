@@ -13,12 +13,20 @@ public sealed class SkinShopScreenTests : IDisposable
     private static readonly string[] pageTags = ["rewarded", "levels", "challenges", "race", "premium"];
 
     private readonly SkinShopWorld shop = new();
+    private readonly bool previousDebugLines = EngineLog.ShowsDebugLines;
 
-    public void Dispose() => shop.Dispose();
+    // The haptics say what a device would have played as debug lines.
+    public SkinShopScreenTests() => EngineLog.ShowsDebugLines = true;
+
+    public void Dispose()
+    {
+        EngineLog.ShowsDebugLines = previousDebugLines;
+        shop.Dispose();
+    }
 
     private static AdPlaceholder? Placeholder => SceneObject.FindObjectOfType<AdPlaceholder>() is { SceneObject.IsDestroyPending: false } shown ? shown : null;
 
-    private int Haptics(FeedbackHapticType kind) => shop.World.Logged(LogLevel.Log).Count(line => line == FeedbackHapticHandler.TriggeredLine(kind));
+    private int Haptics(FeedbackHapticType kind) => shop.World.Logged(LogLevel.Debug).Count(line => line == FeedbackHapticHandler.TriggeredLine(kind));
 
     private static List<string> TableIds(string tag) => SkinTable.Rows.Where(row => row.Unlock == tag).Select(row => row.Id).ToList();
 

@@ -86,19 +86,24 @@ public sealed class SDKTests : IDisposable
         world.Rejection(retry);
         var withoutLogin = SDK.Init(false);
         Assert.Same(LoginResponse.ValidResponse, world.Resolution(withoutLogin));
-        Assert.Same(withoutLogin, SDK.Init(true));
+        var login = SDK.Init(true);
+        Assert.NotSame(withoutLogin, login);
+        Assert.Equal(Tolvar.Services.Data.DataLoader.OfflineSelected, world.Rejection(login).Message);
     }
 
     [Fact]
-    public void A_chain_without_login_waits_for_the_application_record_and_is_shared_once_built()
+    public void A_chain_without_login_waits_for_the_application_record_and_a_caller_needing_the_login_gets_a_chain_that_tries_it()
     {
         var chain = SDK.Init(false);
         Assert.Equal(PromiseState.Pending, chain.State);
+        var login = SDK.Init(true);
+        Assert.NotSame(chain, login);
+        Assert.Same(login, SDK.Init(true));
 
         Assert.Same(LoginResponse.ValidResponse, world.Resolution(chain));
-
         Assert.Equal("quillo", ApplicationController.Application!.Slug);
-        Assert.Same(chain, SDK.Init(true));
+        Assert.Equal(Tolvar.Services.Data.DataLoader.OfflineSelected, world.Rejection(login).Message);
+        Assert.NotSame(login, SDK.Init(true));
     }
 
     [Theory]
@@ -165,7 +170,8 @@ public sealed class SDKTests : IDisposable
         var started = SDK.InitServices();
 
         Assert.Contains(Logged(), IsLoginFailure);
-        Assert.Equal(PromiseState.Resolved, SDK.Init(true).State);
+        Assert.Equal(PromiseState.Resolved, SDK.Init(false).State);
+        Assert.Equal(PromiseState.Rejected, SDK.Init(true).State);
         Assert.True(world.Resolution(started));
     }
 }

@@ -38,15 +38,31 @@ public sealed class DataSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_push_keeps_its_writes_due_so_the_next_write_pushes_again()
+    public void Writes_after_a_refused_push_wait_for_the_next_batch_without_a_line_each()
     {
         Write(10);
         Assert.Equal(1, PushAttempts);
 
-        DataSave.Set("after", true);
+        Write(9, "after");
+        Assert.Equal(1, PushAttempts);
+        Write(11, "later");
+
+        Assert.Equal(3, PushAttempts);
+        Assert.Equal((8, 10), (DataSave.Get<int>("after8"), DataSave.Get<int>("later10")));
+    }
+
+    [Fact]
+    public void After_a_refused_push_the_time_rule_counts_from_the_attempt()
+    {
+        Write(10);
+        world.AdvanceWallClock(29_000);
+        DataSave.Set("soon", 1);
+        Assert.Equal(1, PushAttempts);
+
+        world.AdvanceWallClock(1_000);
+        DataSave.Set("late", 2);
 
         Assert.Equal(2, PushAttempts);
-        Assert.True(DataSave.Get<bool>("after"));
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public sealed class KerrowLogTests : IDisposable
     private readonly LogCapture log = new();
     private readonly TempResources resources = new();
 
+    private static readonly LogTag Promo = new("promo");
+
     public KerrowLogTests() => ForgetSwitches();
 
     public void Dispose()
@@ -24,11 +26,11 @@ public sealed class KerrowLogTests : IDisposable
     {
         KerrowLog.Log(LogSource.Ads, "hidden");
         KerrowLog.Log("untagged hidden");
-        KerrowLog.Log("promo", "shown", 1);
+        KerrowLog.Log(Promo, "shown", 1);
         KerrowLog.LogWarning(LogSource.Sequence, "Sequence is not Running");
         KerrowLog.LogError(LogSource.Web, "failed", 404);
-        KerrowLog.LogWarning("promo", "careful");
-        KerrowLog.LogError("promo", "broken");
+        KerrowLog.LogWarning(Promo, "careful");
+        KerrowLog.LogError(Promo, "broken");
 
         Assert.Equal(
             new[]
@@ -60,7 +62,12 @@ public sealed class KerrowLogTests : IDisposable
         () => KerrowLog.LogWarning("Sequence is already Running"),
         () => KerrowLog.LogError("Sequence is already Running"),
         () => KerrowLog.LogError(new InvalidOperationException("Sequence is already Running")),
-        () => KerrowLog.Log("", "Sequence is already Running"),
+        () => KerrowLog.Log(new LogTag(""), "Sequence is already Running"),
+        () => KerrowLog.Log(default(LogTag), "Sequence is already Running"),
+        // A text and values, never a tag and a text.
+        () => KerrowLog.Log("Sequence is", "already", "Running"),
+        () => KerrowLog.LogWarning("Sequence is already", "Running"),
+        () => KerrowLog.LogError("Sequence", "is already Running"),
     };
 
     [Theory]
@@ -85,11 +92,21 @@ public sealed class KerrowLogTests : IDisposable
     {
         resources.AddFile(SwitchesPath, asset);
 
-        KerrowLog.Log("promo", "hidden");
+        KerrowLog.Log(Promo, "hidden");
         KerrowLog.Log(LogSource.Ads, "hidden too");
-        KerrowLog.LogWarning("promo", "shown");
+        KerrowLog.LogWarning(Promo, "shown");
 
         Assert.Equal(new[] { (LogLevel.Warning, "[promo]: shown") }, log.Lines);
+    }
+
+    // A free tag is only ever a LogTag: a leading text is never taken for one.
+    [Fact]
+    public void No_logging_overload_takes_a_bare_text_as_its_tag()
+    {
+        var overloads = typeof(KerrowLog).GetMethods().Where(method => method.Name.StartsWith("Log", StringComparison.Ordinal) && method.GetParameters().Length > 1);
+
+        Assert.All(overloads, method => Assert.NotEqual(typeof(string), method.GetParameters()[0].ParameterType));
+        Assert.Equal(3, overloads.Count(method => method.GetParameters()[0].ParameterType == typeof(LogTag)));
     }
 
     [Fact]

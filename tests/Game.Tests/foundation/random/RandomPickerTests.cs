@@ -21,6 +21,28 @@ public sealed class RandomPickerTests
         Assert.InRange(counts["rare"] / 8000.0, 0.22, 0.28);
     }
 
+    // The sum of 0.1 and 0.2 rounds up as a float, so the highest draw of a generator lands past the last weight.
+    [Theory]
+    [InlineData(new[] { 0.1, 0.2 }, "b")]
+    [InlineData(new[] { 0.1, 0.2, 0.0 }, "b")]
+    [InlineData(new[] { 0.3, 0.0, 0.0 }, "a")]
+    public void A_draw_past_the_last_weight_takes_the_last_item_that_can_be_drawn(double[] weights, string expected)
+    {
+        var randomizer = new WeightedRandomizer<string>();
+        for (var i = 0; i < weights.Length; i++) randomizer.Add(weights[i], ((char)('a' + i)).ToString());
+
+        Assert.Equal(expected, randomizer.RandomElement(new HighestDraw()));
+    }
+
+    [Fact]
+    public void Only_zero_weights_leave_nothing_to_draw()
+    {
+        var randomizer = new WeightedRandomizer<string>(0, "a");
+        randomizer.Add(0, "b");
+
+        Assert.Equal("This code is unreachable", Assert.Throws<InvalidOperationException>(() => randomizer.RandomElement(new HighestDraw())).Message);
+    }
+
     [Fact]
     public void Normalize_keeps_the_draws_and_makes_the_weights_add_up_to_one()
     {
@@ -79,5 +101,11 @@ public sealed class RandomPickerTests
         Assert.All(Enumerable.Range(0, 200), _ => Assert.True(RandomUtils.RandomBool(1f)));
         var hits = Enumerable.Range(0, 10000).Count(_ => RandomUtils.RandomBool(0.3f));
         Assert.InRange(hits, 2700, 3300);
+    }
+
+    // A generator at the top of its range: the largest double below 1.
+    private sealed class HighestDraw : Random
+    {
+        public override double NextDouble() => Math.BitDecrement(1.0);
     }
 }

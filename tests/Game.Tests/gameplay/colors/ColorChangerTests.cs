@@ -1,6 +1,7 @@
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
+using Tolvar.Services.MetaGame.Achievements.Model;
 using Tolvar.Tools.Cache;
 using GameMode = LevelsManager.GameMode;
 
@@ -162,6 +163,8 @@ public sealed class ColorChangerTests : IDisposable
     [Fact]
     public void A_medal_label_shows_the_medal_count()
     {
+        // The splash starts the achievements; the medals count once their catalogue is there.
+        world.RunUntil(() => AchievementsCatalogue.Instance is not null);
         world.Hub.achievementManager!.SendMedalsAchievement(42, false);
         var label = Label(prefix: true, target: true);
         label.forceMedals = true;

@@ -29,7 +29,8 @@ public sealed class TolvarerCheckerTests
     [Fact]
     public void This_build_is_a_developer_build_in_debug_and_a_store_install_in_release_with_the_staff_list_from_its_settings()
     {
-        var expected = AppInfo.InstallMode == InstallMode.DeveloperBuild ? InstallSource.Debug : InstallSource.Store;
+        Assert.Equal(AppInfo.BuildInstallMode, AppInfo.InstallMode);
+        var expected = AppInfo.BuildInstallMode == InstallMode.DeveloperBuild ? InstallSource.Debug : InstallSource.Store;
 
         Assert.Equal(expected, GetInstallSource());
         Assert.Equal(expected == InstallSource.Debug, IsTolvarer(""));
