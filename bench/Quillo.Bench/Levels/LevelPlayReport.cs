@@ -23,7 +23,7 @@ public static class LevelPlayReport
         var (standard, errors) = (Console.Out, Console.Error);
         var report = new StringWriter();
         report.WriteLine("Whole levels, headless, drawing to the recorder (frame times in microseconds):");
-        report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"worst",9} {"worst at",-16} {"B/steady frame",15} {"allocating",11} {"B/frame max",12}");
+        report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"start",9} {"worst in play",13} {"at",-14} {"end screen",10} {"B/steady frame",15} {"allocating",11} {"B/frame max",12}");
         try
         {
             Console.SetOut(TextWriter.Null);
@@ -62,11 +62,17 @@ public static class LevelPlayReport
             if (play > 0) runs.Add(frames);
         }
         var times = runs.SelectMany(run => run.Micros).Order().ToArray();
-        var worst = runs.SelectMany(run => run.Micros.Select((micros, frame) => (micros, frame, run.Events[frame]))).MaxBy(entry => entry.micros);
+        // The level's start and the end screen's first frame build what they show; every frame
+        // between them is play, the finish included.
+        var inPlay = runs.SelectMany(run => run.Micros.Select((micros, frame) => (micros, frame, run.Events[frame])))
+            .Where(entry => entry.Item3 is not ("start" or "end screen" or "after end")).ToList();
+        var worst = inPlay.Count == 0 ? default : inPlay.MaxBy(entry => entry.micros);
+        var start = runs.Max(run => run.Micros[0]);
+        var endScreen = runs.Max(run => run.Events.IndexOf("end screen") is var at and >= 0 ? run.Micros[at] : 0);
         var steady = runs.SelectMany(run => run.Bytes.Where((_, frame) => run.Events[frame] == "")).ToArray();
         var allocating = runs.Sum(run => run.Bytes.Count(bytes => bytes > 0)) / runs.Count;
         output.WriteLine(
-            $"{level.Name,-16} {runs[0].Micros.Count,7} {Percentile(times, 0.5),8:0.0} {Percentile(times, 0.99),8:0.0} {worst.micros,9:0.0} {worst.Item3 + "@" + worst.frame,-16} " +
+            $"{level.Name,-16} {runs[0].Micros.Count,7} {Percentile(times, 0.5),8:0.0} {Percentile(times, 0.99),8:0.0} {start,9:0.0} {worst.micros,13:0.0} {(worst.Item3 == "" ? "play" : worst.Item3) + "@" + worst.frame,-14} {endScreen,10:0.0} " +
             $"{(steady.Length == 0 ? 0 : steady.Average()),15:0.0} {allocating,11} {runs.Max(run => run.Bytes.Max()),12}");
     }
 
