@@ -74,4 +74,43 @@ public sealed class ShippedLibraryTests : IDisposable
         Assert.True(replayed >= 100);
         Assert.Empty(world.Logged(LogLevel.Error));
     }
+
+    private byte[] Bytes(GhostSave save)
+    {
+        byte[]? bytes = null;
+        save.GetData().Then(data => bytes = data);
+        world.RunUntil(() => bytes is not null, maxFrames: 10);
+        return bytes!;
+    }
+
+    // The ghost as the race replays it: its tracks, each with the ghost object that shows it.
+    private GhostReplayContainer2D Replay(GhostSave save)
+    {
+        Assert.True(Phantra2D.Instance!.receiveReplay(save.name, Bytes(save)));
+        return GhostDataHandler2D.LoadGhost(save.name);
+    }
+
+    [Fact]
+    public void Every_sprite_a_shipped_ghost_shows_is_in_its_sprite_folder()
+    {
+        var missing = new SortedSet<string>();
+        var shown = 0;
+
+        foreach (var save in Library.saves.Values.SelectMany(byDifficulty => byDifficulty.Values).SelectMany(list => list))
+        {
+            foreach (var track in Replay(save).replayCollection)
+            {
+                var ghost = track.myGhostObject!;
+                foreach (var sample in track.ghostMovements.Values)
+                {
+                    if (!sample.isEnabled) continue;
+                    shown++;
+                    if (ghost.GetSprite(sample.spriteName) is null) missing.Add(ghost.ghostId + ": \"" + sample.spriteName + "\" (" + save.name + ")");
+                }
+            }
+        }
+
+        Assert.True(shown > 10000);
+        Assert.True(missing.Count == 0, "sprites missing:\n" + string.Join("\n", missing.Take(20)));
+    }
 }
