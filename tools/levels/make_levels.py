@@ -23,6 +23,10 @@ SCRIPT = "tools/levels/make_levels.py"
 TAGS = {"Start": 0, "Easy": 1, "Medium": 2, "Hard": 3, "Expert": 4, "Finish": 5, "RaceStart": 6}
 EASY, EXPERT = TAGS["Easy"], TAGS["Expert"]
 HEIGHTS = {"Low": 1, "Mid": 2, "High": 4}
+# Race levels that start from a set pattern of the RaceStart list instead of a drawn one; such a
+# pattern is never drawn. RaceStart2 is RaceStart0 with its spawn points 2 and 3 moved to where a
+# run can win the fourth race; with the same exit heights, the draws of every level stay as they were.
+RACE_STARTS = {4: 2}
 
 
 def heights(text):
@@ -52,11 +56,18 @@ class LevelMaker:
         self.patterns = patterns
         self.random = random.Random(seed)
         self.last_used = {}
+        self.starts = {}
+        self.reserved = set()
+
+    def set_starts(self, tag, starts):
+        """Levels (by number) that start from a set template of the tag, which is then never drawn."""
+        self.starts = starts
+        self.reserved = {(tag, index) for index in starts.values()}
 
     def pick(self, tag, wanted, used, number):
         """A template of the tag not used yet in this level whose entry fits the wanted heights, the
         least recently used first; variety in a level comes before fitting heights."""
-        candidates = self.patterns[tag]
+        candidates = [p for p in self.patterns[tag] if (tag, p[0]) not in self.reserved]
         unused = [p for p in candidates if p[0] not in used] or candidates
         choices = [p for p in unused if p[1] & wanted] or unused
         self.random.shuffle(choices)
@@ -67,6 +78,11 @@ class LevelMaker:
 
     def level(self, number, start_tag, difficulties):
         index, _, exit_heights = self.pick(start_tag, 7, set(), number)
+        if number in self.starts:
+            drawn_exit = exit_heights
+            index, _, exit_heights = next(p for p in self.patterns[start_tag] if p[0] == self.starts[number])
+            if exit_heights != drawn_exit:
+                raise SystemExit(f"level {number}: the set start pattern must exit where the drawn one does")
         slots = [(start_tag, index)]
         used = {}
         for difficulty in difficulties:
@@ -125,6 +141,7 @@ def main():
     challenge = LevelMaker(patterns, seed=2)
     write("Challenge", [challenge.level(n, TAGS["Start"], challenge_difficulties(n)) for n in range(1, 21)])
     race = LevelMaker(patterns, seed=3)
+    race.set_starts(TAGS["RaceStart"], RACE_STARTS)
     write("Race", [race.level(n, TAGS["RaceStart"], race_difficulties(n)) for n in range(1, 6)])
 
 

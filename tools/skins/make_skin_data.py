@@ -15,7 +15,9 @@ It reads data/skin_table.json and writes:
 - data/resources/Skins/<Name>AnimationController.json and <Name>FinishAnimationController.json: the
   playing controller (the "State" values 0 to 6 of the swing, 9999 for the dance after the finish)
   and the finish dance of the shop's and the end screen's figure, both showing the skin's figure;
-- data/resources/Skins/Sprites/<id>.png: the figure at the player's size (its body one unit across).
+- data/resources/Skins/Sprites/<id>.png: the figure at the player's size (its body one unit across);
+- data/resources/Revenbloom/BasicPlayer/Sprites/<id>.png: the same figure in the player's ghost sprite
+  folder, since a ghost recorded in a skin names that skin's figure (its plain "Circle" stays there).
 The output only changes when this script or the table changes.
 """
 import base64
@@ -299,6 +301,9 @@ def icon_record(skin):
 # The player's body is one unit across at 100 texels a unit: the figure's body (2R of 128) is 100 pixels.
 FIGURE_SIZE = round(ICON_SIZE * 100 / (2 * R))
 SKINS = DATA / "resources" / "Skins"
+# The sprite folder the player's ghosts are drawn from, and the plain body sprite it keeps.
+GHOST_SPRITES = DATA / "resources" / "Revenbloom" / "BasicPlayer" / "Sprites"
+GHOST_PLAIN_SPRITE = "Circle"
 STATES = ["Roll", "Fall", "Hook", "HookFast", "HookSlow", "HookStopped", "Finished"]
 
 
@@ -342,13 +347,19 @@ def finish_controller(skin):
 def skin_assets(skins):
     for old in list(SKINS.glob("*.json")) + list((SKINS / "Sprites").glob("*.png")):
         old.unlink()
+    for old in GHOST_SPRITES.glob("*.png"):
+        if old.stem != GHOST_PLAIN_SPRITE:
+            old.unlink()
     for skin in skins:
         name = skin["name"]
         write(SKINS / (name + ".json"), {"generated": GENERATED, "type": "PlayerSkinScriptable"})
         write(SKINS / (name + "AnimationController.json"), playing_controller(skin))
         write(SKINS / (name + "FinishAnimationController.json"), finish_controller(skin))
         (SKINS / "Sprites").mkdir(parents=True, exist_ok=True)
-        (SKINS / "Sprites" / (skin["id"] + ".png")).write_bytes(png(render(skin["look"], FIGURE_SIZE)))
+        figure = png(render(skin["look"], FIGURE_SIZE))
+        (SKINS / "Sprites" / (skin["id"] + ".png")).write_bytes(figure)
+        GHOST_SPRITES.mkdir(parents=True, exist_ok=True)
+        (GHOST_SPRITES / (skin["id"] + ".png")).write_bytes(figure)
 
 
 def write(path, document, one_line_items=False):

@@ -153,7 +153,7 @@ public sealed class WindowTests : IDisposable
     }
 
     // A first start with a German region: the consent pop-up comes over the main menu, and the
-    // player's choices (ads switched off) are stored.
+    // player's choices (personalised ads left off, as the page opens) are stored.
     [WindowFact]
     public void At_a_first_start_in_europe_the_consent_pop_up_shows_and_its_choices_are_stored()
     {
@@ -163,8 +163,7 @@ public sealed class WindowTests : IDisposable
         File.WriteAllText(script, """
             1 wait GDPRPopUp 900
             +20 shot shots/consent.png
-            +1 tap 540 1015
-            +10 tap 540 1330
+            +11 tap 540 1330
             +30 quit
             """);
         var german = new Dictionary<string, string> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" };

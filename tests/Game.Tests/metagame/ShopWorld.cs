@@ -25,6 +25,7 @@ internal sealed class ShopWorld : IDisposable
     private readonly CacheTestWorld cache = new();
     private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
     private bool isAnalyticsOn;
+    private string shippedAppId = "";
 
     public ShopWorld(string culture = "en-US")
     {
@@ -98,7 +99,7 @@ internal sealed class ShopWorld : IDisposable
         {
             AnalyticsWorld.ForgetProcess();
             GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.FromRegion;
-            SocialNetworkSettings.Instance.appId = "";
+            SocialNetworkSettings.Instance.appId = shippedAppId;
         }
         CultureInfo.CurrentCulture = previousCulture;
         cache.Dispose();
@@ -112,6 +113,7 @@ internal sealed class ShopWorld : IDisposable
     public void ShowAnalytics()
     {
         isAnalyticsOn = true;
+        shippedAppId = SocialNetworkSettings.Instance.appId;
         AnalyticsWorld.ForgetProcess();
         GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.OutsideEurope;
         SocialNetworkSettings.Instance.appId = "local-app";

@@ -27,6 +27,7 @@ internal sealed class AnalyticsWorld : IDisposable
 {
     private readonly CacheTestWorld cache = new();
     private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
+    private readonly string shippedAppId = SocialNetworkSettings.Instance.appId;
 
     public AnalyticsWorld(bool inEurope = false, bool socialStarts = true)
     {
@@ -113,7 +114,7 @@ internal sealed class AnalyticsWorld : IDisposable
     {
         Host.Dispose();
         ForgetProcess();
-        SocialNetworkSettings.Instance.appId = "";
+        SocialNetworkSettings.Instance.appId = shippedAppId;
         GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.FromRegion;
         CultureInfo.CurrentCulture = previousCulture;
         cache.Dispose();

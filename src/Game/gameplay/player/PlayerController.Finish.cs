@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Quillo.Engine.Cameras;
 using Quillo.Engine.Physics;
@@ -5,7 +6,6 @@ using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
 using Quillo.Engine.UI;
 using Tolvar.Services.GameTools;
-using Tolvar.Tools.Sequences;
 
 // Contacts, the finish test and the slow-motion finish.
 public sealed partial class PlayerController
@@ -142,14 +142,58 @@ public sealed partial class PlayerController
     }
 
     // Game time slows from 1 to 0.05 over a second of real time; a second later the end screen shows.
+    // A pause (time scale 0) holds both where they are and the resume goes on from there; the routine
+    // runs on the player, so going home, which takes the player away, cancels the end screen.
     private void StartSlowMotion()
     {
-        Extensions.CountTo(1f, SlowMotionScale, SlowMotionSeconds, Extensions.SetTimeScale, () =>
-            Sequence.Create().AddRealTimeDelay(EndScreenDelay).AddAction(EndLevel).Run(), Easings.EasingFunctions.CircularEaseOut);
+        endScreenPending = true;
+        StartRoutine(SlowMotion());
+    }
+
+    // A player taken away before its end screen leaves the game at normal speed.
+    private void LeaveSlowMotion()
+    {
+        if (!endScreenPending) return;
+        endScreenPending = false;
+        Extensions.SetTimeScale(1f);
+    }
+
+    private IEnumerator SlowMotion()
+    {
+        var slowed = 0.0;
+        var lastTime = Time.RealtimeSinceStartupAsDouble;
+        while (slowed < SlowMotionSeconds)
+        {
+            if (!IsGamePaused) Extensions.SetTimeScale(1f + (SlowMotionScale - 1f) * Easings.Interpolate((float)(slowed / SlowMotionSeconds), Easings.EasingFunctions.CircularEaseOut));
+            yield return null;
+            slowed += RunningSeconds(ref lastTime);
+        }
+        var waited = 0.0;
+        while (true)
+        {
+            if (!IsGamePaused) Extensions.SetTimeScale(SlowMotionScale);
+            if (waited >= EndScreenDelay) break;
+            yield return null;
+            waited += RunningSeconds(ref lastTime);
+        }
+        EndLevel();
+    }
+
+    // The pause page and an ad stop the game with a time scale of 0; the slow motion never reaches it.
+    private static bool IsGamePaused => Time.TimeScale == 0f;
+
+    // Real seconds since the last call, none while the game is paused.
+    private static double RunningSeconds(ref double lastTime)
+    {
+        var now = Time.RealtimeSinceStartupAsDouble;
+        var elapsed = IsGamePaused ? 0.0 : now - lastTime;
+        lastTime = now;
+        return elapsed;
     }
 
     private void EndLevel()
     {
+        endScreenPending = false;
         Extensions.SetTimeScale(1f);
         if (!IsDestroyed) ghostController?.StopRecording();
         Screens?.ShowEndGame();

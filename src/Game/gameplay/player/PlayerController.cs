@@ -31,6 +31,9 @@ public sealed partial class PlayerController : Component
     private const float SlowMotionScale = 0.05f;
     private const float SlowMotionSeconds = 1f;
     private const float EndScreenDelay = 1f;
+
+    // From the finish until the end screen shows.
+    private bool endScreenPending;
     private const float ZoomSeconds = 0.5f;
     private const float ZoomBoundaryWidening = 10f;
     private const float ZoomFocusSmoothness = 0.25f;
@@ -141,6 +144,7 @@ public sealed partial class PlayerController : Component
     {
         if (ropeSprite is not null && !ropeSprite.SceneObject.IsDestroyed) Destroy(ropeSprite.SceneObject);
         if (player == this) player = null;
+        LeaveSlowMotion();
     }
 
     protected override void OnUpdate()

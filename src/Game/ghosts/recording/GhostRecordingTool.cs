@@ -80,7 +80,8 @@ public static class GhostRecordingTool
         {
             runs.AddRange(RaceRecorder.Record(level, point, HoldOf(difficulty), budget / HesitantBudgetShare, 1, output));
         }
-        runs = runs.DistinctBy(run => run.Length).OrderBy(run => run.Length).ToList();
+        // Two plans can play out as one run (the same recording); runs of the same length can still differ.
+        runs = runs.DistinctBy(run => Convert.ToBase64String(run.Bytes)).OrderBy(run => run.Length).ToList();
         if (runs.Count == 0)
         {
             output.WriteLine($"Race {level + 1} spawn {point}: no run won, no ghost");

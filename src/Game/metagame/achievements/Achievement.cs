@@ -109,13 +109,14 @@ public class Achievement : JSONBasedClass
         var start = claimFromScratch ? 0 : ReachedCount(thresholds, UserValue);
         var end = ReachedCount(thresholds, newValue);
         var candidates = start < end ? thresholds.GetRange(start, end - start) : [];
+        var valueBefore = UserValue;
         UserValue = newValue;
         var lookups = new List<Promise<ShopProduct>>(candidates.Count);
         foreach (var candidate in candidates)
         {
             lookups.Add(candidate.Prize is { } prize ? prize.GetShopProduct(false) : Promise<ShopProduct>.Rejected(new InvalidOperationException(NoPrize + Id)));
         }
-        return Promise.All(lookups)
+        var found = Promise.All(lookups)
             .Then(products => Promise.All(products.Select(product => product.CheckAuthorizedToAddQuantity(int.MaxValue))))
             .Then(answers =>
             {
@@ -125,6 +126,22 @@ public class Achievement : JSONBasedClass
                 }
                 return Promise<List<AchievementThreshold>>.Resolved(candidates);
             });
+        return KeptClaimableOnFailure(found, valueBefore, newValue);
+    }
+
+    // The value is what marks a threshold's prize as handed out: when its prizes cannot be looked up,
+    // the value goes back, so that the thresholds stay claimable, as after a failed unlock.
+    private Promise<List<AchievementThreshold>> KeptClaimableOnFailure(Promise<List<AchievementThreshold>> found, int valueBefore, int newValue)
+    {
+        var answered = new Promise<List<AchievementThreshold>>();
+        found.Then(answered.Resolve).Catch(error =>
+        {
+            if (UserValue == newValue) UserValue = valueBefore;
+            KerrowLog.LogWarning(KerrowLog.LogSource.Achievements, "The prizes of the achievement " + Id + " could not be looked up; its value stays at "
+                + UserValue + " so that they stay claimable:", error.Message);
+            answered.Reject(error);
+        });
+        return answered;
     }
 
     public Promise<bool> UpdateUserValueAndCheckReward(int value, bool isIncrement) =>

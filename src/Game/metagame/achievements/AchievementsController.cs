@@ -148,15 +148,19 @@ public static partial class AchievementsController
         return CollectClaims([.. values], claims, 0).Then(() => Unlock(claims));
     }
 
-    // The prizes the values earn, each achievement saved with its new value. Handing them out is the
-    // caller's, and so is announcing them once they are handed out.
+    // The prizes the values earn, each achievement saved with its new value and each prize announced
+    // as "achievement unlocked"; handing them out is the caller's.
     public static Promise<List<ShopProductRef>> GetAchievementPrizesSequential(Dictionary<string, int> values, List<ShopProductRef>? prizes, int index)
     {
         var collected = prizes ?? [];
         var claims = new List<AchievementClaim>();
         return CollectClaims([.. values], claims, index).Then(() =>
         {
-            foreach (var claim in claims) collected.AddRange(claim.Prizes);
+            foreach (var claim in claims)
+            {
+                collected.AddRange(claim.Prizes);
+                claim.Announce();
+            }
             return Promise<List<ShopProductRef>>.Resolved(collected);
         });
     }

@@ -144,17 +144,24 @@ public static class ShopSDK
     public static Promise<ShopProduct> GetProduct(string categoryId, string productId, bool isAdmin) =>
         GetProduct<ShopProduct>(categoryId, productId, isAdmin);
 
-    // A product the category lacks marks it incomplete and is fetched; what the catalogue then holds answers.
+    // A product the category lacks is fetched; once found, the category is marked incomplete, so that
+    // filing the product fetches it again, and what the catalogue then holds answers. A lookup that
+    // finds nothing leaves the category as it was, so one missing product does not fail every later
+    // lookup in it.
     public static Promise<T> GetProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct, new()
     {
         return GetCategory(categoryId, isAdmin).Then(category =>
         {
             if (category.Products.TryGetValue(productId, out var held)) return Promise<(ShopProduct, bool)>.Resolved((held, false));
-            category.SetToIncomplete();
             var parameters = Parameters(("category_id", categoryId), ("product_id", productId));
             var route = isAdmin ? AdminPrefix + ProductRoute : ProductRoute;
             return DataLoader.GetOne<T>(route, "product", parameters, null, true, null, isAdmin, false, false, true, null, -1, TIME_UNIT.Hours)
-                .Then(fetched => Promise<(ShopProduct, bool)>.Resolved((fetched ?? throw new KeyNotFoundException(NotHeld(categoryId, productId)), true)));
+                .Then(fetched =>
+                {
+                    if (fetched is null) throw new KeyNotFoundException(NotHeld(categoryId, productId));
+                    category.SetToIncomplete();
+                    return Promise<(ShopProduct, bool)>.Resolved((fetched, true));
+                });
         }).Then(taken => GetCatalogue(isAdmin).Then(catalogue =>
         {
             var (product, isFetched) = taken;

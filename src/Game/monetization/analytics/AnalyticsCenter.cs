@@ -41,6 +41,8 @@ public class AnalyticsCenter
     private static AnalyticsProviderConfig? _config;
 
     protected Dictionary<PROVIDERS, IAnalyticsProvider> _providers = new();
+    // Adapters held back until the player answers the analytics question.
+    private readonly List<IAnalyticsProvider> waitingForAnswer = new();
 
     protected AnalyticsCenter()
     {
@@ -122,12 +124,22 @@ public class AnalyticsCenter
             [PROVIDERS.ATTRIBUTION] = new AttributionProvider(),
             [PROVIDERS.GAME_METRICS] = new GameMetricsProvider(),
         };
-        var consent = HasAnalyticsConsent(GDPRManager.Instance.GetUserConsent(GDPRManager.CONSENT_TARGET.ANALYTICS));
+        var answer = GDPRManager.Instance.GetUserConsent(GDPRManager.CONSENT_TARGET.ANALYTICS);
         foreach (var provider in _providers.Values)
         {
-            provider.SetUserConsent(consent);
-            provider.Init();
+            if (answer == GDPREvents.CONSENT_TYPE.UNKNOWN && provider.StartsOnConsentAnswer)
+            {
+                waitingForAnswer.Add(provider);
+                continue;
+            }
+            Start(provider, HasAnalyticsConsent(answer));
         }
+    }
+
+    private static void Start(IAnalyticsProvider provider, bool consent)
+    {
+        provider.SetUserConsent(consent);
+        provider.Init();
     }
 
     // What a new start of the process sees: no hub, the settings asset read again.
@@ -142,7 +154,12 @@ public class AnalyticsCenter
     private void OnConsentChanged(GDPRManager.CONSENT_TARGET target, GDPREvents.CONSENT_TYPE oldConsent, GDPREvents.CONSENT_TYPE newConsent)
     {
         if (target != GDPRManager.CONSENT_TARGET.ANALYTICS || _instance != this) return;
-        foreach (var provider in _providers.Values) provider.SetUserConsent(HasAnalyticsConsent(newConsent));
+        var consent = HasAnalyticsConsent(newConsent);
+        foreach (var provider in _providers.Values)
+        {
+            if (waitingForAnswer.Remove(provider)) Start(provider, consent);
+            else provider.SetUserConsent(consent);
+        }
     }
 
     // User properties go to the listed providers only: no list, or an empty one, reaches none and warns of nothing.

@@ -31,6 +31,8 @@ public sealed class AttributionProvider : IAnalyticsProvider
 
     public override bool IsReady => _isReady;
 
+    public override bool StartsOnConsentAnswer => true;
+
     private static AttributionSdk Sdk => sdk ??= AttributionSdk.GetInstance(ApiKey);
 
     public override void SetUserConsent(bool consent)

@@ -11,6 +11,8 @@ public sealed class GameMetricsProvider : IAnalyticsProvider
 
     public override bool IsReady => true;
 
+    public override bool StartsOnConsentAnswer => true;
+
     public override void SetUserConsent(bool consent) => hasConsent = consent;
 
     public override void Init()

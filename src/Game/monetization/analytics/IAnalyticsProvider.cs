@@ -6,6 +6,10 @@ public abstract class IAnalyticsProvider
 {
     public abstract bool IsReady { get; }
 
+    // An SDK that collects the player's data starts only once the player has answered the analytics
+    // question (yes or no); until then it is not even started.
+    public virtual bool StartsOnConsentAnswer => false;
+
     public abstract void Init();
 
     public abstract void SendEvent(string key, float value, Dictionary<string, object> parameters);

@@ -1,4 +1,6 @@
+using Quillo.Engine.Async;
 using Tolvar.Services.MetaGame.Achievements;
+using Tolvar.Services.MetaGame.Shop;
 
 namespace Quillo.Game.Tests.App.Achievements;
 
@@ -54,5 +56,50 @@ public sealed class AchievementManagerTests : IDisposable
         world.RunUntil(achievements.isReady, maxFrames: 10);
 
         Assert.Equal(["levels", "challenges", "medals"], achievements.catalogue!.Achievements.Keys.Take(3));
+    }
+
+    private T Settled<T>(Promise<T> work, out Exception? error)
+    {
+        var (done, answer, failure) = (false, default(T), (Exception?)null);
+        work.Then(value => (done, answer) = (true, value)).Catch(rejection => (done, failure) = (true, rejection)).Done();
+        world.RunUntil(() => done, maxFrames: 30);
+        error = failure;
+        return answer!;
+    }
+
+    private int Owned(string productId) => Settled(ShopController.GetProduct("skins", productId), out _).Quantity;
+
+    // The shipped catalogue offline: a skin it lacks cannot be fetched, and the shop goes on answering.
+    [Fact]
+    public void A_failed_lookup_of_a_product_the_shop_lacks_leaves_the_level_prizes_to_be_given()
+    {
+        Settled(ShopController.GetProduct("skins", "ghost"), out var missing);
+        Assert.Equal("OFFLINE SELECTED", missing!.Message);
+
+        var prizes = Settled(Achievements.SendLevelAchievement(3, true), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(["ninja"], prizes.Select(product => product.ProductId));
+        Assert.Equal(1, Owned("ninja"));
+    }
+
+    // The ninja skin is the shipped prize of level 3.
+    [Fact]
+    public void A_prize_that_cannot_be_looked_up_stays_claimable_at_the_next_report()
+    {
+        var skins = Settled(ShopController.GetCatalogue(false), out _).Catalogue["skins"];
+        var ninja = skins.Products["ninja"];
+        skins.Products.Remove("ninja");
+
+        Settled(Achievements.SendLevelAchievement(3, false), out var error);
+        Assert.NotNull(error);
+        Assert.Equal(0, Settled(AchievementsController.GetOne("levels"), out _).UserValue);
+
+        skins.Products["ninja"] = ninja;
+        var prizes = Settled(Achievements.SendLevelAchievement(4, false), out error);
+
+        Assert.Null(error);
+        Assert.Equal(["ninja"], prizes.Select(product => product.ProductId));
+        Assert.Equal(1, Owned("ninja"));
     }
 }

@@ -24,6 +24,7 @@ namespace Quillo.Game.Tests.App.Ads;
 public sealed class AdsManagerOldTests : IDisposable
 {
     private readonly TestWorld world;
+    private readonly string shippedAppId = SocialNetworkSettings.Instance.appId;
 
     public AdsManagerOldTests()
     {
@@ -35,7 +36,7 @@ public sealed class AdsManagerOldTests : IDisposable
     public void Dispose()
     {
         DataSave.Clear(RatingPopUp.AlreadyRatedKey);
-        SocialNetworkSettings.Instance.appId = "";
+        SocialNetworkSettings.Instance.appId = shippedAppId;
         GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.FromRegion;
         world.Dispose();
     }

@@ -112,8 +112,12 @@ public sealed class AdsTestSceneTests : IDisposable
     {
         GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.InEurope;
         Load();
-        world.Host.Input.Tap(new Vector2(540, 1330));
-        world.RunFrames(2);
+        // Everything accepted, so that no reminder follows the close.
+        foreach (var toggle in new[] { new Vector2(540, 1015), new Vector2(540, 1145), new Vector2(540, 1330) })
+        {
+            world.Host.Input.Tap(toggle);
+            world.RunFrames(2);
+        }
         var popUp = ((TolvarGDPRProvider)GDPRManager.Instance.Provider!).PopUp!;
         Assert.Equal(TolvarGDPRProvider.STATE.NONE, popUp.ActualState);
 

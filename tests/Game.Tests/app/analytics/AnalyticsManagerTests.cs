@@ -14,6 +14,7 @@ namespace Quillo.Game.Tests.App.Analytics;
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly TestWorld world = new();
+    private readonly string shippedAppId = SocialNetworkSettings.Instance.appId;
 
     public AnalyticsManagerTests()
     {
@@ -37,7 +38,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void Dispose()
     {
         AnalyticsWorld.ForgetProcess();
-        SocialNetworkSettings.Instance.appId = "";
+        SocialNetworkSettings.Instance.appId = shippedAppId;
         GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.FromRegion;
         world.Dispose();
     }
@@ -80,8 +81,9 @@ public sealed class AnalyticsManagerTests : IDisposable
         Analytics.SendEnd(false, -1);
         world.RunFrames(10);
 
+        // The in-game page's opening, which closes the main menu, is not the funnel's.
         Assert.Equal(["play skin", "start game", "end game", "game score", "game attempt", "game time", "play skin", "start game", "end game", "game score", "game attempt", "game reached", "game time"],
-            GameEventNames());
+            GameEventNames().Where(name => name is not ("open menu" or "close menu")));
         var start = Sent("start game")[0];
         Assert.Equal("{\"mode\":\"stage\",\"level\":3,\"skin name\":\"basic\",\"attempt\":1,\"retry\":0}", start.Parameters);
         Assert.Equal("{\"name\":\"basic\"}", Sent("play skin")[0].Parameters);
@@ -215,7 +217,9 @@ public sealed class AnalyticsManagerTests : IDisposable
         menu.SetActive(true);
         world.RunFrames(10);
 
-        Assert.Equal(["reachability", "session count", "open menu", "close menu", "open menu"], GameEventNames());
+        // The session was counted by the shipped main menu, which this viewer closes.
+        Assert.Equal(["close menu", "open menu", "close menu", "open menu"], GameEventNames());
+        Assert.Equal(["main menu", "main"], Sent("close menu").Select(call => call.Parameter("name").GetString()));
         Assert.All(Sent("open menu"), call => Assert.Equal("{\"name\":\"main\"}", call.Parameters));
     }
 }

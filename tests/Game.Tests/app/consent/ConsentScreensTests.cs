@@ -18,12 +18,17 @@ namespace Quillo.Game.Tests.App.Consent;
 // console opener.
 public sealed class ConsentScreensTests : IDisposable
 {
+    private static readonly Vector2 FirstAds = new(540, 1015);
+    private static readonly Vector2 FirstAnalytics = new(540, 1145);
+    private static readonly Vector2 FirstAccept = new(540, 1330);
     private static readonly Vector2 MoreOptions = new(540, 1500);
+    private static readonly Vector2 ChoiceLink = new(540, 530);
     private static readonly Vector2 ChoiceAds = new(540, 695);
     private static readonly Vector2 ChoiceAnalytics = new(540, 835);
     private static readonly Vector2 Save = new(540, 1170);
     private static readonly Vector2 KeepMyChoices = new(540, 1240);
     private static readonly Vector2 Later = new(780, 1775);
+    private static readonly Vector2 Review = new(300, 1775);
 
     private readonly AnalyticsWorld world = new(inEurope: true);
     private readonly InstallMode previousInstallMode = AppInfo.InstallMode;
@@ -64,7 +69,7 @@ public sealed class ConsentScreensTests : IDisposable
     {
         var started = StartAtTheChoice();
 
-        Tap(ChoiceAds);
+        Tap(ChoiceAnalytics);
         Tap(Save);
 
         Assert.Equal(STATE.SURE, PopUp.ActualState);
@@ -88,7 +93,7 @@ public sealed class ConsentScreensTests : IDisposable
     {
         var started = StartAtTheChoice();
         Assert.False(ChoicePage.BackButton!.ActiveSelf);
-        Tap(ChoiceAnalytics);
+        Tap(ChoiceAds);
         Tap(ChoiceAnalytics);
 
         Tap(Save);
@@ -99,6 +104,53 @@ public sealed class ConsentScreensTests : IDisposable
         Assert.False(GDPRManager.Instance.IsGDPRNotFullyAccepted);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void After_a_restart_the_choice_page_opens_on_the_stored_answers_and_saving_it_unchanged_stores_the_same(bool ads, bool analytics)
+    {
+        GDPRManager.Instance.Init();
+        world.RunFrames(2);
+        if (ads) Tap(FirstAds);
+        if (analytics) Tap(FirstAnalytics);
+        Tap(FirstAccept);
+        var answered = StoredAnswers();
+        world.Restart();
+        MonetizationConfig.Use(null);
+        new SceneObject("EventSystem").AddComponent<UIPointer>();
+
+        GDPRManager.Instance.Init();
+        world.RunFrames(2);
+        if (!(ads && analytics))
+        {
+            Assert.Equal(STATE.NOTIFICATION, PopUp.ActualState);
+            Tap(Review);
+        }
+        else
+        {
+            GDPRManager.Instance.ShowPopUp("settings");
+            world.RunFrames(2);
+        }
+
+        Assert.Equal(STATE.CONSENT_CHOICE, PopUp.ActualState);
+        Assert.Equal((ads, analytics), (ChoicePage.AdsToggle!.IsEnabled, ChoicePage.AnalyticsToggle!.IsEnabled));
+        Assert.Equal(ads, ChoicePage.AdsToggle.Image!.Sprite == ChoicePage.AdsToggle.EnabledTexture);
+        Tap(Save);
+        Assert.Equal(answered, StoredAnswers());
+        Assert.Equal(ads && analytics ? STATE.NONE : STATE.SURE, PopUp.ActualState);
+    }
+
+    [Fact]
+    public void The_privacy_link_of_the_choice_page_opens_the_privacy_page()
+    {
+        StartAtTheChoice();
+
+        Tap(ChoiceLink);
+
+        Assert.Contains("Web page opened: " + MonetizationConfig.Instance.Gdpr.linkToPrivacy, world.Logged(LogLevel.Log));
+    }
+
     [Fact]
     public void The_consent_object_starts_the_facade_and_logs_the_start_up_pop_up_and_the_answers()
     {
@@ -106,8 +158,7 @@ public sealed class ConsentScreensTests : IDisposable
         world.RunFrames(2);
         Assert.Contains("GDPR PopUp Shown : Init forced False provider TOLVAR", world.Logged(LogLevel.Log));
 
-        Tap(new Vector2(540, 1015));
-        Tap(new Vector2(540, 1330));
+        Tap(FirstAccept);
         // The shipped settings preload a rewarded ad, which takes a second.
         world.RunSeconds(1.2);
 
@@ -125,7 +176,8 @@ public sealed class ConsentScreensTests : IDisposable
     {
         var consent = new SceneObject("GDPR").AddComponent<GDPRBehaviour>();
         world.RunFrames(2);
-        Tap(new Vector2(540, 1330));
+        Tap(FirstAds);
+        Tap(FirstAccept);
 
         consent.ShowPopUp();
         Assert.Equal(STATE.CONSENT_CHOICE, PopUp.ActualState);
@@ -155,5 +207,11 @@ public sealed class ConsentScreensTests : IDisposable
         opener.OpenConsole();
         Assert.True(DebugConsole.IsShown);
         DebugConsole.Hide();
+    }
+
+    private string StoredAnswers()
+    {
+        using var entry = System.Text.Json.JsonDocument.Parse(world.Stored(CONSENT_CACHE_KEY)!);
+        return entry.RootElement.GetProperty("data")[0].GetRawText();
     }
 }

@@ -9,12 +9,13 @@ public sealed class FbWraperTests : IDisposable
 {
     private readonly BackendWorld world = new();
     private readonly SocialNetworkSettings settings = SocialNetworkSettings.Instance;
+    private readonly string shippedAppId = SocialNetworkSettings.Instance.appId;
 
     public FbWraperTests() => world.ShowEveryLogLine();
 
     public void Dispose()
     {
-        settings.appId = "";
+        settings.appId = shippedAppId;
         settings.localProfile = "";
         settings.accessToken = "";
         settings.graphAnswers = new Dictionary<string, string>();
@@ -32,8 +33,9 @@ public sealed class FbWraperTests : IDisposable
     }
 
     [Fact]
-    public void On_this_system_the_network_does_not_start_its_login_is_cancelled_and_its_queries_fail()
+    public void Without_an_application_id_the_network_does_not_start_its_login_is_cancelled_and_its_queries_fail()
     {
+        settings.appId = "";
         FbWraper.Init();
         Assert.False(Network.IsInitialized);
         Assert.Equal(0, Network.ActivationCount);

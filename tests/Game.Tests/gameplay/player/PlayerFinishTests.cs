@@ -143,6 +143,61 @@ public sealed class PlayerFinishTests
         Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.PhysicsStep));
     }
 
+    // The back key in game toggles the pause page, whose Home button leaves the level.
+    [Fact]
+    public void Going_home_from_the_pause_page_before_the_end_screen_cancels_it_and_the_level_is_not_counted()
+    {
+        using var play = new PlayerWorld(SpawnPoint);
+        var player = play.Spawn();
+        var screens = play.World.Screens;
+        var normal = play.World.Mode(LevelsManager.GameMode.Normal);
+
+        player.ForceFinish();
+        play.RunSeconds(0.5);
+        screens.TogglePause();
+        play.RunFrames(1);
+        play.World.Tap("UI/PauseCanvas/Panel/HomeButton");
+        play.RunSeconds(3);
+
+        Assert.True(screens.mainMenuCanvas!.ActiveSelf);
+        Assert.False(screens.endGameCanvas!.ActiveSelf);
+        Assert.Equal(1, normal.GetCurrentLevel(false));
+        Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.PhysicsStep));
+    }
+
+    [Fact]
+    public void A_pause_during_the_slow_motion_holds_the_game_until_the_resume_which_goes_on_with_the_slow_motion()
+    {
+        using var play = new PlayerWorld(SpawnPoint);
+        var player = play.Spawn();
+        var screens = play.World.Screens;
+        var normal = play.World.Mode(LevelsManager.GameMode.Normal);
+        player.ForceFinish();
+        play.RunFrames(20);
+        var slowed = Time.TimeScale;
+
+        screens.TogglePause();
+        for (var frame = 0; frame < 180; frame++)
+        {
+            play.RunFrames(1);
+            Assert.Equal((0f, 0f), (Time.TimeScale, Time.PhysicsStep));
+        }
+        Assert.True(screens.pauseCanvas!.ActiveSelf);
+        Assert.Same(player, PlayerController.player);
+
+        screens.TogglePause();
+        play.RunFrames(1);
+        Assert.InRange(Time.TimeScale, 0.05f, slowed);
+        Assert.Equal(1f + (0.05f - 1f) * Easings.Interpolate(21f / 60f, Easings.EasingFunctions.CircularEaseOut), Time.TimeScale, 2);
+        // 2 s of real time after the finish, the pause left out.
+        play.RunSeconds(1.5);
+        Assert.Equal(1, normal.GetCurrentLevel(false));
+        Assert.Equal(0.05f, Time.TimeScale, 3);
+        play.RunSeconds(0.2);
+        Assert.Equal(2, normal.GetCurrentLevel(false));
+        Assert.True(screens.endGameCanvas!.ActiveSelf);
+    }
+
     [Fact]
     public void The_camera_zooms_in_with_its_vertical_bounds_widened_so_the_zoom_is_not_clipped()
     {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quillo.Engine.Logging;
+using Quillo.Engine.Scene;
 using Revenbloom;
 using static GhostDifficulty;
 using GameMode = LevelsManager.GameMode;
@@ -11,6 +13,8 @@ public sealed class ShippedLibraryTests : IDisposable
     private readonly TestWorld world = new();
 
     public void Dispose() => world.Dispose();
+
+    private const float OffLevelX = -100f;
 
     private GhostSaver Library => RaceGhostsManager.Instance!.saver!;
 
@@ -73,5 +77,94 @@ public sealed class ShippedLibraryTests : IDisposable
 
         Assert.True(replayed >= 100);
         Assert.Empty(world.Logged(LogLevel.Error));
+    }
+
+    private byte[] Bytes(GhostSave save)
+    {
+        byte[]? bytes = null;
+        save.GetData().Then(data => bytes = data);
+        world.RunUntil(() => bytes is not null, maxFrames: 10);
+        return bytes!;
+    }
+
+    // The ghost as the race replays it: its tracks, each with the ghost object that shows it.
+    private GhostReplayContainer2D Replay(GhostSave save)
+    {
+        Assert.True(Phantra2D.Instance!.receiveReplay(save.name, Bytes(save)));
+        return GhostDataHandler2D.LoadGhost(save.name);
+    }
+
+    // Where the race level's spawn points stand once the level is laid out.
+    private List<Vector2> SpawnPositions(int level)
+    {
+        var saver = Library;
+        var (forced, toSave) = (saver.forceLevelRace, saver.levelToSave);
+        try
+        {
+            (saver.forceLevelRace, saver.levelToSave) = (true, level);
+            world.Levels.SubLoadLevel(GameMode.Race);
+            world.RunFrames(12);
+            var spawns = Enumerable.Range(0, RaceGhostsManager.Instance!.nbOpponents + 1)
+                .Select(point => SceneObject.Find(point == 0 ? "Spawn" : "Spawn" + point)!.Transform.Position)
+                .Select(position => new Vector2(position.X, position.Y)).ToList();
+            world.Levels.UnloadLevel();
+            world.RunFrames(2);
+            return spawns;
+        }
+        finally
+        {
+            (saver.forceLevelRace, saver.levelToSave) = (forced, toSave);
+        }
+    }
+
+    [Fact]
+    public void Every_sprite_a_shipped_ghost_shows_is_in_its_sprite_folder()
+    {
+        var missing = new SortedSet<string>();
+        var shown = 0;
+
+        foreach (var save in Library.saves.Values.SelectMany(byDifficulty => byDifficulty.Values).SelectMany(list => list))
+        {
+            foreach (var track in Replay(save).replayCollection)
+            {
+                var ghost = track.myGhostObject!;
+                foreach (var sample in track.ghostMovements.Values)
+                {
+                    if (!sample.isEnabled) continue;
+                    shown++;
+                    if (ghost.GetSprite(sample.spriteName) is null) missing.Add(ghost.ghostId + ": \"" + sample.spriteName + "\" (" + save.name + ")");
+                }
+            }
+        }
+
+        Assert.True(shown > 10000);
+        Assert.True(missing.Count == 0, "sprites missing:\n" + string.Join("\n", missing.Take(20)));
+    }
+
+    // The race lays its opponents out on the spawn points the player does not take: a ghost run
+    // from another point would leave the same point as another ghost.
+    [Fact]
+    public void Every_spawn_point_has_four_different_runs_each_starting_from_that_point()
+    {
+        foreach (var (level, byDifficulty) in Library.saves)
+        {
+            var spawns = SpawnPositions(level);
+            for (var point = 0; point < spawns.Count; point++)
+            {
+                var saves = byDifficulty.Values.SelectMany(list => list).Where(save => save.spawnPoint == point).ToList();
+                Assert.Equal(4, saves.Count);
+                Assert.True(saves.Select(save => Convert.ToBase64String(Bytes(save))).Distinct().Count() == 4,
+                    $"race {level + 1} spawn {point}: {string.Join(", ", saves.Select(save => save.name))} are not four different runs");
+                foreach (var save in saves)
+                {
+                    // The player is made away from the level, then placed on its spawn point.
+                    var start = Replay(save).replayCollection[0].ghostMovements.Values.First(sample => sample.position.X > OffLevelX).position;
+                    var from = new Vector2(start.X, start.Y);
+                    var nearest = Enumerable.Range(0, spawns.Count).MinBy(other => Vector2.Distance(spawns[other], from));
+                    Assert.True(nearest == point && Vector2.Distance(spawns[point], from) < 0.5f,
+                        $"race {level + 1}: {save.name} starts at {from}, spawn point {point} is at {spawns[point]}");
+                }
+            }
+        }
     }
 }

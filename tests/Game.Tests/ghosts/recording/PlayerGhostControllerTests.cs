@@ -64,6 +64,25 @@ public sealed class PlayerGhostControllerTests : IDisposable
         Assert.Empty(Recordings);
     }
 
+    // The player shows its skin's figure ("basic" by default), which the ghost's sprite folder holds.
+    [Fact]
+    public void A_recorded_run_replays_showing_the_skin_figure_the_player_wore_in_every_frame()
+    {
+        saver.saveReplay = true;
+        GhostDataHandler2D.CachedReplays.Remove(PlayerGhostController.NameToRecord);
+        var player = play.Spawn();
+        play.RunSeconds(1);
+        player.ForceFinish();
+        play.RunSeconds(2.2);
+
+        var track = GhostDataHandler2D.CachedReplays[PlayerGhostController.NameToRecord].replayCollection[0];
+        var shown = track.ghostMovements.Values.Where(sample => sample.isEnabled).ToList();
+
+        Assert.Contains(shown, sample => sample.spriteName == "basic");
+        Assert.True(shown.Count > 100);
+        Assert.All(shown, sample => Assert.NotNull(track.myGhostObject!.GetSprite(sample.spriteName)));
+    }
+
     [Fact]
     public void A_player_taken_away_before_its_finish_keeps_the_run_so_far()
     {

@@ -165,14 +165,14 @@ public sealed class AchievementTests : IDisposable
     [Theory]
     [InlineData("{\"value\":5}")]
     [InlineData("{\"value\":5,\"prize\":{\"category_id\":\"skins\",\"product_id\":\"ghost\",\"quantity\":1}}")]
-    public void A_crossed_threshold_without_a_prize_in_the_shop_rejects_the_update_after_the_value_changed_in_memory(string threshold)
+    public void A_crossed_threshold_without_a_prize_in_the_shop_rejects_the_update_and_keeps_the_value_so_that_it_stays_claimable(string threshold)
     {
         world.Start();
         var achievement = new Achievement(Json("{\"thresholds\":[" + threshold + "]}"), "a", true);
 
         world.Rejection(achievement.UpdateUserValueAndGetThresholds(6, false, false));
 
-        Assert.Equal(6, achievement.UserValue);
+        Assert.Equal(0, achievement.UserValue);
         Assert.Null(world.Stored(AchievementsCatalogue.CACHE_KEY + "_a"));
     }
 

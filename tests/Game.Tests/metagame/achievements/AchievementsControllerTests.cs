@@ -170,13 +170,13 @@ public sealed class AchievementsControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_prizes_of_several_values_are_collected_without_being_handed_out()
+    public void The_prizes_of_several_values_are_collected_and_announced_without_being_handed_out()
     {
         var prizes = world.Resolution(AchievementsController.GetAchievementPrizesSequential(new() { ["levels"] = 5, ["panda"] = 3 }, null, 0));
 
         Assert.Equal(["ninja", "panda"], prizes.Select(prize => prize.ProductId));
         Assert.Equal((0, 5), (Owned("ninja"), Value("levels")));
-        Assert.Empty(Events());
+        Assert.Equal([Unlocked("Levels", 5), Unlocked("Panda", 3)], Events());
     }
 
     [Fact]

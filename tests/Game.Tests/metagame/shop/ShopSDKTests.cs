@@ -172,15 +172,16 @@ public sealed class ShopSDKTests : IDisposable
     }
 
     [Fact]
-    public void A_product_the_category_lacks_marks_it_incomplete_and_every_later_lookup_asks_the_backend()
+    public void A_product_the_category_lacks_is_asked_of_the_backend_and_its_failure_leaves_the_category_answering()
     {
         world.PackCatalogue(Catalogue(Skin("basic", "Basic", 0, 1)));
         var catalogue = world.Start();
 
         Assert.Equal("OFFLINE SELECTED", world.Rejection(ShopSDK.GetProduct("skins", "ghost", false)).Message);
 
-        Assert.False(catalogue.Catalogue["skins"].IsComplete);
-        Assert.Equal("OFFLINE SELECTED", world.Rejection(ShopSDK.GetCategory("skins", false)).Message);
+        Assert.True(catalogue.Catalogue["skins"].IsComplete);
+        Assert.Same(catalogue.Catalogue["skins"], world.Resolution(ShopSDK.GetCategory("skins", false)));
+        Assert.Same(Held(catalogue, "basic"), world.Resolution(ShopSDK.GetProduct("skins", "basic", false)));
         Assert.Equal("OFFLINE SELECTED", world.Rejection(ShopSDK.GetCategory("hats", false)).Message);
         Assert.Null(world.Resolution(ShopSDK.GetLocalCategory("hats", false)));
     }

@@ -80,6 +80,7 @@ public sealed class MonetizationManagerTests : IDisposable
         Assert.Equal(AdsManagerName + "Not initialized", Rejection(Facade.DisplayRewarded("Skip", () => { }, true)).Message);
 
         AdsWorld.Answer(CONSENT_TARGET.ADS, CONSENT_TYPE.ACCEPTED);
+        AdsWorld.Answer(CONSENT_TARGET.ANALYTICS, CONSENT_TYPE.ACCEPTED);
         ConsentPopUpKit.Close();
         europe.RunFrames(2);
 

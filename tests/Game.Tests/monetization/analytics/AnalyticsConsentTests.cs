@@ -76,4 +76,30 @@ public sealed class AnalyticsConsentTests : IDisposable
         Assert.Equal(AttributionProvider.OptInParameters(true), OptInOf(0));
         Assert.Equal(AttributionProvider.OptInParameters(false), OptInOf(1));
     }
+
+    // The pop-up left open past the facade's wait: the hub starts, but the SDKs that collect the
+    // player's data wait for the answer, and start with it.
+    [Theory]
+    [InlineData(CONSENT_TYPE.ACCEPTED)]
+    [InlineData(CONSENT_TYPE.DENIED)]
+    public void Before_any_answer_the_attribution_and_game_metrics_sdks_are_not_started_and_the_answer_starts_them(CONSENT_TYPE answer)
+    {
+        Tolvar.Services.Monetization.MonetizationManager.Instance.Init();
+        world.RunSeconds(Tolvar.Services.Monetization.MonetizationManager.ConsentWaitSeconds + 1);
+        AnalyticsCenter.SendGamePlayEvent("unanswered", 1, null);
+        world.Deliver();
+
+        Assert.DoesNotContain(AnalyticsWorld.Calls(), call => call.Sdk is "Attribution" or "GameMetrics");
+        Assert.Contains(world.Logged(Quillo.Engine.Logging.LogLevel.Warning), line => line.Contains("analytics and ads start without it"));
+
+        ConsentPopUpKit.Answer(CONSENT_TARGET.ANALYTICS, answer);
+        AnalyticsCenter.SendGamePlayEvent("answered", 1, null);
+        world.Deliver();
+
+        Assert.Equal(AttributionProvider.OptInParameters(answer == CONSENT_TYPE.ACCEPTED), OptInOf(0));
+        Assert.Single(AnalyticsWorld.Calls("Attribution", "connect"));
+        Assert.Single(AnalyticsWorld.Calls("GameMetrics", "initialize"));
+        var measured = AnalyticsWorld.Calls().Where(call => call.Name is "unanswered" or "answered").Select(call => call.Sdk + " " + call.Name).ToList();
+        Assert.Equal(answer == CONSENT_TYPE.ACCEPTED ? ["Social answered", "GameMetrics answered"] : [], measured);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class TolvarGDPRPopUpTests : IDisposable
     private static readonly Vector2 AdsToggle = new(540, 1015);
     private static readonly Vector2 AnalyticsToggle = new(540, 1145);
     private static readonly Vector2 AcceptButton = new(540, 1330);
+    private static readonly Vector2 PrivacyLink = new(540, 620);
 
     private readonly AnalyticsWorld world = new(inEurope: true);
 
@@ -69,6 +70,8 @@ public sealed class TolvarGDPRPopUpTests : IDisposable
         Assert.Equal(STATE.FIRST_OPEN, PopUp.ActualState);
         Assert.True(FirstPage.SceneObject.ActiveInHierarchy);
         Assert.True(PopUp.Background!.ActiveSelf);
+        Tap(AdsToggle);
+        Tap(AnalyticsToggle);
         Tap(AcceptButton);
 
         Assert.Equal(STATE.NONE, PopUp.ActualState);
@@ -108,19 +111,31 @@ public sealed class TolvarGDPRPopUpTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false, "{\"COPPA\":1,\"ALREADY_READ\":1,\"ADS\":1,\"ANALYTICS\":1}")]
-    [InlineData(true, false, "{\"COPPA\":1,\"ALREADY_READ\":1,\"ADS\":2,\"ANALYTICS\":1}")]
-    [InlineData(true, true, "{\"COPPA\":1,\"ALREADY_READ\":1,\"ADS\":2,\"ANALYTICS\":2}")]
-    public void Accepting_on_the_first_page_stores_what_each_toggle_shows(bool adsOff, bool analyticsOff, string stored)
+    [InlineData(false, false, "{\"COPPA\":1,\"ALREADY_READ\":1,\"ADS\":2,\"ANALYTICS\":2}")]
+    [InlineData(true, false, "{\"COPPA\":1,\"ALREADY_READ\":1,\"ADS\":1,\"ANALYTICS\":2}")]
+    [InlineData(true, true, "{\"COPPA\":1,\"ALREADY_READ\":1,\"ADS\":1,\"ANALYTICS\":1}")]
+    public void Accepting_on_the_first_page_stores_what_each_toggle_shows(bool adsOn, bool analyticsOn, string stored)
     {
         StartWithShippedPopUp();
 
-        if (adsOff) Tap(AdsToggle);
-        if (analyticsOff) Tap(AnalyticsToggle);
+        if (adsOn) Tap(AdsToggle);
+        if (analyticsOn) Tap(AnalyticsToggle);
         Tap(AcceptButton);
 
         Assert.Equal(stored, StoredAnswers());
-        Assert.Equal(adsOff ? CONSENT_TYPE.DENIED : CONSENT_TYPE.ACCEPTED, GDPRManager.Instance.GetUserConsent(CONSENT_TARGET.ADS));
+        Assert.Equal(adsOn ? CONSENT_TYPE.ACCEPTED : CONSENT_TYPE.DENIED, GDPRManager.Instance.GetUserConsent(CONSENT_TARGET.ADS));
+    }
+
+    // One tap on Accept consents to what must be confirmed, never to the optional uses of the data.
+    [Fact]
+    public void The_first_page_opens_with_the_age_and_terms_on_and_personalised_ads_and_analytics_off()
+    {
+        StartWithShippedPopUp();
+
+        var toggles = new[] { FirstPage.YearOldToggle!, FirstPage.AgreeToggle!, FirstPage.AdsToggle!, FirstPage.AnalyticsToggle! };
+
+        Assert.Equal([true, true, false, false], toggles.Select(toggle => toggle.IsEnabled));
+        Assert.Equal([true, true, false, false], toggles.Select(toggle => toggle.Image!.Sprite == toggle.EnabledTexture));
     }
 
     [Fact]
@@ -130,14 +145,27 @@ public sealed class TolvarGDPRPopUpTests : IDisposable
         var toggle = FirstPage.AdsToggle!;
         var heard = new List<bool>();
         toggle.OnChangedValue += heard.Add;
-        Assert.Same(toggle.EnabledTexture, toggle.Image!.Sprite);
+        Assert.Same(toggle.DisabledTexture, toggle.Image!.Sprite);
 
         Tap(AdsToggle);
         toggle.SetText("Ads chosen for me");
 
-        Assert.Equal([false], heard);
-        Assert.Same(toggle.DisabledTexture, toggle.Image.Sprite);
+        Assert.Equal([true], heard);
+        Assert.Same(toggle.EnabledTexture, toggle.Image.Sprite);
         Assert.Equal("Ads chosen for me", toggle.Label!.text);
+    }
+
+    [Fact]
+    public void A_tap_on_the_privacy_link_opens_the_privacy_page_through_the_web_page_opener()
+    {
+        MonetizationConfig.Use(null);
+        MonetizationConfig.Instance.Gdpr.linkToPrivacy = "https://Privacy.Example/Quillo";
+        StartWithShippedPopUpKeepingSettings();
+
+        Tap(PrivacyLink);
+
+        Assert.Contains("Web page opened: https://Privacy.Example/Quillo", world.Logged(LogLevel.Log));
+        Assert.Equal(STATE.FIRST_OPEN, PopUp.ActualState);
     }
 
     [Fact]
