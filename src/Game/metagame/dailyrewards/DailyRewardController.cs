@@ -32,7 +32,7 @@ public static class DailyRewardController
     public const string EmptyList = "The daily-reward list is empty";
     public const string NoModule = "The application has no daily_reward module";
 
-    private const string LogTag = "daily_reward";
+    private static readonly LogTag LogTag = new("daily_reward");
     private const int ListHours = 3;
 
     public static Promise<List<DailyRewardProduct>> Get(bool forceReset = false, bool needSDKInitialized = true)

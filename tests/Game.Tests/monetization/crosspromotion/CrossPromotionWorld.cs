@@ -22,6 +22,8 @@ namespace Quillo.Game.Tests.Monetization.CrossPromotion;
 // shut, as in the shipped game. The draws take their numbers from the random source set here.
 internal sealed class CrossPromotionWorld : IDisposable
 {
+    private readonly string shippedAppId = SocialNetworkSettings.Instance.appId;
+
     public CrossPromotionWorld()
     {
         Backend = new BackendWorld();
@@ -142,7 +144,7 @@ internal sealed class CrossPromotionWorld : IDisposable
         Extensions.SetTimeScale(1f);
         AnalyticsWorld.ForgetProcess();
         GeolocationSettings.Instance.europe = GeolocationSettings.EuropeAnswer.FromRegion;
-        SocialNetworkSettings.Instance.appId = "";
+        SocialNetworkSettings.Instance.appId = shippedAppId;
         Backend.Dispose();
     }
 
