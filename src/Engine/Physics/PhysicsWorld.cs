@@ -74,6 +74,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (!(seconds > 0f) || !float.IsFinite(seconds)) return;
         ApplyPending();
         FollowTransforms();
+        Contacts.TestTriggers(colliders);
         simulation.Step(seconds);
         ApplyPending();
         WriteTransforms();
@@ -328,6 +329,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             collider.followedRotation = rotation;
             carrier.SetTransform(position.ToPlane().ToAether(), turn);
             WakeTouching(carrier);
+            Contacts.WakeNear(carrier);
             return;
         }
         if (body.SceneObject == collider.SceneObject) return;
@@ -371,6 +373,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         simulated.SetTransform(position.ToPlane().ToAether(), angle);
         if (simulated.BodyType != AetherBodyType.Static) simulated.Awake = true;
         WakeTouching(simulated);
+        Contacts.WakeNear(simulated);
     }
 
     // Contacts of a sleeping body are not updated: wake what a moved body may now touch or have left.
@@ -449,8 +452,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         ApplyMass(body);
     }
 
-    private static void Forget(Collider collider)
+    private void Forget(Collider collider)
     {
+        Contacts.Untouch(collider);
         if (collider.body is not null && collider.builtAsTrigger) collider.body.triggerCount--;
         collider.fixtures.Clear();
         collider.carrier = null;
