@@ -313,7 +313,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         var transform = collider.Transform;
         if (transform.LossyScale != collider.builtScale)
         {
-            Build(collider);
+            if (!Resize(collider)) Build(collider);
             return;
         }
         if (collider.Material != collider.appliedMaterial || (collider.Material?.Version ?? 0) != collider.appliedMaterialVersion) ApplyMaterial(collider);
@@ -433,6 +433,45 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (collider.builtAsTrigger) body.triggerCount++;
         ApplySettings(body);
         ApplyMass(body);
+    }
+
+    // A collider of its own carrier whose scale changed (a bumper's bounce) keeps its fixtures: their
+    // shapes take the new size and the carrier is placed again so the broad phase sees it. Whatever
+    // does not fit (another number or kind of parts) is built anew.
+    private bool Resize(Collider collider)
+    {
+        var carrier = collider.carrier!;
+        if (collider.body is not null || collider.fixtures.Count == 0 || !collider.IsActiveAndEnabled) return false;
+        var transform = collider.Transform;
+        var position = transform.Position;
+        var turn = PlaneMath.AngleOf(transform.Rotation);
+        if (!PlaneMath.IsFinite(position.ToPlane()) || !float.IsFinite(turn)) return false;
+        var scale = transform.LossyScale;
+        builder.BeginResize(collider, scale.ToPlane());
+        var fitted = false;
+        try
+        {
+            collider.BuildShape(builder);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception, $"resizing the shape of {collider} failed");
+        }
+        finally
+        {
+            fitted = builder.EndResize();
+        }
+        if (!fitted) return false;
+        collider.builtScale = scale;
+        collider.followedPosition = position;
+        collider.followedRotation = transform.Rotation;
+        // Taken out of the broad phase and put back, as a carrier built anew would be: its contacts end
+        // and begin again, so the solver starts them afresh; placing it finds its new contacts at once,
+        // in time for the step, as a new carrier's fixtures are found.
+        carrier.Enabled = false;
+        carrier.Enabled = true;
+        carrier.SetTransform(position.ToPlane().ToAether(), turn);
+        return true;
     }
 
     // Takes the collider's fixtures out of the simulation.
