@@ -77,8 +77,10 @@ public static class LevelPlayReport
         public readonly List<string> Events = new();
     }
 
-    // The frames of one play; each is marked with what happened in it besides play (start, spawn,
-    // death, finish, end screen), so steady frames can be told apart.
+    // The frames of one play; each is marked with what happened in it besides play (start, the level
+    // still being built before its player spawns, spawn, death, the player appearing again at the spawn
+    // point, finish, end screen), so steady frames can be told apart. A death is told by the player
+    // losing its grip for the spawn effect, as a race counts none.
     private static Frames Play(Case level)
     {
         using var world = new AutoplayWorld();
@@ -94,6 +96,7 @@ public static class LevelPlayReport
         PlayerController? player = null;
         var deaths = 0;
         var wasFinished = false;
+        var couldGrab = false;
         for (var frame = 0; frame < RaceFrames && endFrames < EndScreenFrames; frame++)
         {
             while (next < inputs.Count && inputs[next].Frame <= frame)
@@ -110,8 +113,11 @@ public static class LevelPlayReport
             watch.Stop();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var current = PlayerController.player;
-            var happened = frame == 0 ? "start" : "";
+            var happened = frame == 0 ? "start" : current is null ? "building" : "";
             if (current != player) happened = player is null ? "spawn" : "respawn";
+            var canGrab = current is { IsDestroyed: false, canGrap: true };
+            if (current == player && happened == "" && canGrab != couldGrab) happened = canGrab ? "appear" : "death";
+            couldGrab = canGrab;
             if (current is { IsDestroyed: false } && current.deathCount > deaths)
             {
                 deaths = current.deathCount;
