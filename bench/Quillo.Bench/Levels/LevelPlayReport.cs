@@ -56,9 +56,12 @@ public static class LevelPlayReport
     private static void Report(TextWriter output, Case level)
     {
         var runs = new List<Frames>();
+        // One recorder for every play: its command lists grow to a level's longest frame in the
+        // warm-up play, so the measured plays count the game's allocations, not the recorder's.
+        var recorder = new DrawRecorder();
         for (var play = 0; play < Plays; play++)
         {
-            var frames = Play(level);
+            var frames = Play(level, recorder);
             if (play > 0) runs.Add(frames);
         }
         var times = runs.SelectMany(run => run.Micros).Order().ToArray();
@@ -81,10 +84,9 @@ public static class LevelPlayReport
     // still being built before its player spawns, spawn, death, the player appearing again at the spawn
     // point, finish, end screen), so steady frames can be told apart. A death is told by the player
     // losing its grip for the spawn effect, as a race counts none.
-    private static Frames Play(Case level)
+    private static Frames Play(Case level, DrawRecorder recorder)
     {
         using var world = new AutoplayWorld();
-        var recorder = new DrawRecorder();
         world.Host.Surface = recorder;
         var inputs = AutoplayRunner.Schedule(level.Swings);
         var frames = new Frames();
