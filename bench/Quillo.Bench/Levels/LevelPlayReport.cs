@@ -56,9 +56,12 @@ public static class LevelPlayReport
     private static void Report(TextWriter output, Case level)
     {
         var runs = new List<Frames>();
+        // One recorder for every play: its command lists grow to a level's longest frame in the
+        // warm-up play, so the measured plays count the game's allocations, not the recorder's.
+        var recorder = new DrawRecorder();
         for (var play = 0; play < Plays; play++)
         {
-            var frames = Play(level);
+            var frames = Play(level, recorder);
             if (play > 0) runs.Add(frames);
         }
         var times = runs.SelectMany(run => run.Micros).Order().ToArray();
@@ -83,12 +86,13 @@ public static class LevelPlayReport
         public readonly List<string> Events = new();
     }
 
-    // The frames of one play; each is marked with what happened in it besides play (start, spawn,
-    // death, finish, end screen), so steady frames can be told apart.
-    private static Frames Play(Case level)
+    // The frames of one play; each is marked with what happened in it besides play (start, the level
+    // still being built before its player spawns, spawn, death, the player appearing again at the spawn
+    // point, finish, end screen), so steady frames can be told apart. A death is told by the player
+    // losing its grip for the spawn effect, as a race counts none.
+    private static Frames Play(Case level, DrawRecorder recorder)
     {
         using var world = new AutoplayWorld();
-        var recorder = new DrawRecorder();
         world.Host.Surface = recorder;
         var inputs = AutoplayRunner.Schedule(level.Swings);
         var frames = new Frames();
@@ -100,6 +104,7 @@ public static class LevelPlayReport
         PlayerController? player = null;
         var deaths = 0;
         var wasFinished = false;
+        var couldGrab = false;
         for (var frame = 0; frame < RaceFrames && endFrames < EndScreenFrames; frame++)
         {
             while (next < inputs.Count && inputs[next].Frame <= frame)
@@ -116,8 +121,11 @@ public static class LevelPlayReport
             watch.Stop();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var current = PlayerController.player;
-            var happened = frame == 0 ? "start" : "";
+            var happened = frame == 0 ? "start" : current is null ? "building" : "";
             if (current != player) happened = player is null ? "spawn" : "respawn";
+            var canGrab = current is { IsDestroyed: false, canGrap: true };
+            if (current == player && happened == "" && canGrab != couldGrab) happened = canGrab ? "appear" : "death";
+            couldGrab = canGrab;
             if (current is { IsDestroyed: false } && current.deathCount > deaths)
             {
                 deaths = current.deathCount;

@@ -12,6 +12,9 @@ internal sealed class ContactPair
     public bool IsTrigger;
     // The simulation's touching contacts between the two; none left means the pair has separated.
     public readonly List<AetherContact> Touching = new(2);
+    // A trigger pair has no simulated contact: its shapes overlapped at the last test (the step it did is kept).
+    public bool TriggerTouching;
+    public int TouchedAtTest;
     public bool IsEntered;
     public bool BeganThisStep;
     public bool IsOver;
@@ -25,8 +28,12 @@ internal sealed class ContactPair
     public Vector2 VelocityA;
     public Vector2 VelocityB;
 
+    public bool IsTouching => IsTrigger ? TriggerTouching : Touching.Count > 0;
+
     public void Reset()
     {
+        TriggerTouching = false;
+        TouchedAtTest = 0;
         A = null!;
         B = null!;
         Touching.Clear();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillo.Engine.Scene;
 using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Quillo.Engine.Physics;
@@ -9,6 +10,7 @@ namespace Quillo.Engine.Physics;
 // end events only update the pairs (the world is locked meanwhile); after the step every pair gets its
 // report: enter once, stay each step while it still has a touching contact, exit once it has none.
 // A pair is judged after the step, so a shape rebuilt or re-placed within a step keeps its contact.
+// Trigger pairs are not the simulation's: their overlaps are tested as each step begins.
 internal sealed class ContactTracker
 {
     private enum Phase
@@ -24,11 +26,14 @@ internal sealed class ContactTracker
     private readonly List<ContactPair> pairs = new();
     private readonly Stack<ContactPair> spare = new();
     private readonly List<Component> receivers = new();
+    private readonly TriggerOverlaps triggers;
+    private int triggerTest;
 
     public ContactTracker(AetherWorld simulation)
     {
         simulation.ContactManager.BeginContact = OnBegin;
         simulation.ContactManager.EndContact = OnEnd;
+        triggers = new TriggerOverlaps(simulation, this);
     }
 
     public int PairCount => pairs.Count;
@@ -45,29 +50,74 @@ internal sealed class ContactTracker
                 pair.IsEntered = true;
                 Report(pair, Phase.Enter);
             }
-            else if (pair.Touching.Count > 0) Report(pair, Phase.Stay);
+            else if (pair.IsTouching) Report(pair, Phase.Stay);
             // Judged after the reports, so a callback that disables what it touches hears the exit at once.
-            if (pair.Touching.Count == 0) Finish(pair);
+            if (!pair.IsTouching) Finish(pair);
             pair.BeganThisStep = false;
             pair.HasFirstTouch = false;
         }
         RemoveFinished();
     }
 
+    // Where the simulation would update its contacts: which triggers touch what, as the step begins.
+    public void TestTriggers(List<Collider> colliders)
+    {
+        triggerTest++;
+        triggers.Test(colliders);
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var pair = pairs[i];
+            if (pair.IsTrigger) pair.TriggerTouching = pair.TouchedAtTest == triggerTest;
+        }
+    }
+
+    // The trigger and the other collider overlap; with both bodies resting, the pair keeps what it had.
+    public void TouchTrigger(Collider trigger, Collider other, bool isResting)
+    {
+        var key = (Math.Min(trigger.id, other.id), Math.Max(trigger.id, other.id), true);
+        if (byKey.TryGetValue(key, out var pair))
+        {
+            if (!isResting || pair.TriggerTouching) pair.TouchedAtTest = triggerTest;
+            return;
+        }
+        if (isResting) return;
+        pair = Open(trigger, other, key);
+        pair.TouchedAtTest = triggerTest;
+        pair.BeganThisStep = true;
+    }
+
+    // The collider's shapes left the simulation: its trigger pairs touch no more.
+    public void Untouch(Collider collider)
+    {
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var pair = pairs[i];
+            if (!pair.IsTrigger || (pair.A != collider && pair.B != collider)) continue;
+            pair.TriggerTouching = false;
+            pair.TouchedAtTest = 0;
+        }
+    }
+
+    // A moved body wakes what its trigger contacts would have woken.
+    public void WakeNear(AetherBody moved) => triggers.WakeNear(moved);
+
+    private ContactPair Open(Collider a, Collider b, (int Low, int High, bool IsTrigger) key)
+    {
+        var pair = spare.Count > 0 ? spare.Pop() : new ContactPair();
+        var aFirst = a.id < b.id;
+        pair.A = aFirst ? a : b;
+        pair.B = aFirst ? b : a;
+        pair.Key = key;
+        pair.IsTrigger = key.IsTrigger;
+        byKey.Add(key, pair);
+        pairs.Add(pair);
+        return pair;
+    }
+
     private bool OnBegin(AetherContact contact)
     {
         if (!TryKey(contact, out var a, out var b, out var key)) return true;
-        if (!byKey.TryGetValue(key, out var pair))
-        {
-            pair = spare.Count > 0 ? spare.Pop() : new ContactPair();
-            var aFirst = a.id < b.id;
-            pair.A = aFirst ? a : b;
-            pair.B = aFirst ? b : a;
-            pair.Key = key;
-            pair.IsTrigger = key.IsTrigger;
-            byKey.Add(key, pair);
-            pairs.Add(pair);
-        }
+        if (!byKey.TryGetValue(key, out var pair)) pair = Open(a, b, key);
         pair.Touching.Add(contact);
         pair.BeganThisStep = true;
         if (!pair.HasFirstTouch && !pair.IsEntered) TakeFirstTouch(pair, contact);

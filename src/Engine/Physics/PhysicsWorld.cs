@@ -74,6 +74,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (!(seconds > 0f) || !float.IsFinite(seconds)) return;
         ApplyPending();
         FollowTransforms();
+        Contacts.TestTriggers(colliders);
         simulation.Step(seconds);
         ApplyPending();
         WriteTransforms();
@@ -312,7 +313,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         var transform = collider.Transform;
         if (transform.LossyScale != collider.builtScale)
         {
-            Build(collider);
+            if (!Resize(collider)) Build(collider);
             return;
         }
         if (collider.Material != collider.appliedMaterial || (collider.Material?.Version ?? 0) != collider.appliedMaterialVersion) ApplyMaterial(collider);
@@ -328,6 +329,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             collider.followedRotation = rotation;
             carrier.SetTransform(position.ToPlane().ToAether(), turn);
             WakeTouching(carrier);
+            Contacts.WakeNear(carrier);
             return;
         }
         if (body.SceneObject == collider.SceneObject) return;
@@ -371,6 +373,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         simulated.SetTransform(position.ToPlane().ToAether(), angle);
         if (simulated.BodyType != AetherBodyType.Static) simulated.Awake = true;
         WakeTouching(simulated);
+        Contacts.WakeNear(simulated);
     }
 
     // Contacts of a sleeping body are not updated: wake what a moved body may now touch or have left.
@@ -432,6 +435,45 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         ApplyMass(body);
     }
 
+    // A collider of its own carrier whose scale changed (a bumper's bounce) keeps its fixtures: their
+    // shapes take the new size and the carrier is placed again so the broad phase sees it. Whatever
+    // does not fit (another number or kind of parts) is built anew.
+    private bool Resize(Collider collider)
+    {
+        var carrier = collider.carrier!;
+        if (collider.body is not null || collider.fixtures.Count == 0 || !collider.IsActiveAndEnabled) return false;
+        var transform = collider.Transform;
+        var position = transform.Position;
+        var turn = PlaneMath.AngleOf(transform.Rotation);
+        if (!PlaneMath.IsFinite(position.ToPlane()) || !float.IsFinite(turn)) return false;
+        var scale = transform.LossyScale;
+        builder.BeginResize(collider, scale.ToPlane());
+        var fitted = false;
+        try
+        {
+            collider.BuildShape(builder);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception, $"resizing the shape of {collider} failed");
+        }
+        finally
+        {
+            fitted = builder.EndResize();
+        }
+        if (!fitted) return false;
+        collider.builtScale = scale;
+        collider.followedPosition = position;
+        collider.followedRotation = transform.Rotation;
+        // Taken out of the broad phase and put back, as a carrier built anew would be: its contacts end
+        // and begin again, so the solver starts them afresh; placing it finds its new contacts at once,
+        // in time for the step, as a new carrier's fixtures are found.
+        carrier.Enabled = false;
+        carrier.Enabled = true;
+        carrier.SetTransform(position.ToPlane().ToAether(), turn);
+        return true;
+    }
+
     // Takes the collider's fixtures out of the simulation.
     private void Clear(Collider collider)
     {
@@ -449,8 +491,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         ApplyMass(body);
     }
 
-    private static void Forget(Collider collider)
+    private void Forget(Collider collider)
     {
+        Contacts.Untouch(collider);
         if (collider.body is not null && collider.builtAsTrigger) collider.body.triggerCount--;
         collider.fixtures.Clear();
         collider.carrier = null;

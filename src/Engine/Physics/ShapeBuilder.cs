@@ -27,6 +27,10 @@ internal sealed class ShapeBuilder
     private bool isPlaced;
     private float friction;
     private float restitution;
+    // Resizing writes the parts into the collider's fixtures as they stand instead of making new ones.
+    private bool isResizing;
+    private int resized;
+    private bool resizeFailed;
 
     // The object's world scale; parts multiply their local values by it.
     public Vector2 Scale { get; private set; }
@@ -58,11 +62,39 @@ internal sealed class ShapeBuilder
     {
         collider = null;
         carrier = null;
+        isResizing = false;
+    }
+
+    // Starts writing the collider's parts at the new scale into its fixtures, in their order.
+    public void BeginResize(Collider target, Vector2 scale)
+    {
+        Begin(target, target.carrier!, scale, Vector2.Zero, 0f, 0f, 0f);
+        isResizing = true;
+        resized = 0;
+        resizeFailed = false;
+    }
+
+    // Whether every fixture took a part of its own kind and size, none left over: the collider must be built anew otherwise.
+    public bool EndResize()
+    {
+        var fitted = !resizeFailed && resized == collider!.fixtures.Count;
+        End();
+        return fitted;
     }
 
     public void AddCircle(Vector2 center, float radius)
     {
         if (!(radius >= MinimumSize) || !float.IsFinite(radius) || !PlaneMath.IsFinite(center)) return;
+        if (isResizing)
+        {
+            if (Next() is CircleShape circle)
+            {
+                circle.Radius = radius;
+                circle.Position = Place(center).ToAether();
+            }
+            else resizeFailed = true;
+            return;
+        }
         var shape = new CircleShape(radius, 1f) { Position = Place(center).ToAether() };
         Add(shape);
     }
@@ -82,6 +114,12 @@ internal sealed class ShapeBuilder
         for (var start = 1; start < hull.Count - 1;)
         {
             var end = Math.Min(start + most - 2, hull.Count - 1);
+            if (isResizing)
+            {
+                ResizePolygon(start, end);
+                start = end;
+                continue;
+            }
             var piece = new Vertices(end - start + 2) { hull[0].ToAether() };
             for (var i = start; i <= end; i++) piece.Add(hull[i].ToAether());
             Add(new PolygonShape(piece, 1f));
@@ -133,7 +171,36 @@ internal sealed class ShapeBuilder
             vertices.Add(placed.ToAether());
         }
         if (vertices.Count < 2) return;
+        if (isResizing)
+        {
+            resizeFailed = true;
+            return;
+        }
         Add(new ChainShape(vertices, createLoop: false));
+    }
+
+    private Shape? Next() => resized < collider!.fixtures.Count ? collider.fixtures[resized++].Shape : null;
+
+    // The hull's piece from start to end, with hull[0], written over a polygon of as many corners.
+    private void ResizePolygon(int start, int end)
+    {
+        if (Next() is not PolygonShape polygon || polygon.Vertices.Count != end - start + 2)
+        {
+            resizeFailed = true;
+            return;
+        }
+        var corners = polygon.Vertices;
+        corners[0] = hull[0].ToAether();
+        for (var i = start; i <= end; i++) corners[i - start + 1] = hull[i].ToAether();
+        // The normals as the polygon works them out from its corners.
+        var normals = polygon.Normals;
+        for (var i = 0; i < corners.Count; i++)
+        {
+            var edge = corners[i + 1 < corners.Count ? i + 1 : 0] - corners[i];
+            var normal = new nkast.Aether.Physics2D.Common.Vector2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
     }
 
     private Vector2 Place(Vector2 point) => isPlaced ? PlaneMath.Rotate(point, placementAngle) + placement : point;

@@ -150,6 +150,73 @@ public sealed class ContactTests : IDisposable
         Assert.InRange(triggerLines.Count, 15, 25);
     }
 
+    // Which pairs a trigger hears: a ball falls from y = 2 through a 4x2 zone at the origin, the zone
+    // being of the given kind; it hears the zone (and the zone it) only where a dynamic body takes part.
+    [Theory]
+    [InlineData("static box", true)]
+    [InlineData("static line", true)]
+    [InlineData("ball trigger", true)]
+    [InlineData("kinematic ball", false)]
+    [InlineData("static ball", false)]
+    public void A_trigger_is_heard_by_what_passes_through_it_when_a_dynamic_body_takes_part(string kind, bool expectHeard)
+    {
+        Collider zone = kind == "static line" ? Line() : PhysicsObjects.Zone(Vector2.Zero, new Vector2(4f, 2f));
+        var ball = PhysicsObjects.Ball(new Vector2(0f, 2f));
+        switch (kind)
+        {
+            case "ball trigger": ball.GetComponent<CircleCollider>()!.IsTrigger = true; break;
+            case "kinematic ball": ball.Type = BodyType.Kinematic; ball.Velocity = new Vector2(0f, -5f); break;
+            case "static ball": ball.Type = BodyType.Static; ball.Transform.Position = Vector3.Zero; break;
+        }
+        zone.Record(otherJournal);
+        ball.Record(ballJournal);
+
+        host.RunFrames(60);
+
+        var heard = new[] { "Ball enters trigger Zone", "Ball stays in trigger Zone", "Ball leaves trigger Zone" };
+        Assert.Equal(expectHeard ? heard : [], ballJournal.Folded());
+        Assert.Equal(expectHeard ? 1 : 0, otherJournal.Count(line => line == "Zone enters trigger Ball"));
+    }
+
+    [Fact]
+    public void A_ball_tied_by_a_spring_to_a_trigger_s_body_does_not_hear_it_until_the_spring_goes()
+    {
+        var anchor = PhysicsObjects.Ball(new Vector2(0f, 0f), radius: 1f, name: "Zone");
+        anchor.Type = BodyType.Kinematic;
+        anchor.GetComponent<CircleCollider>()!.IsTrigger = true;
+        var ball = PhysicsObjects.Ball(new Vector2(0f, 0.5f));
+        ball.GravityScale = 0f;
+        var spring = ball.SceneObject.AddComponent<SpringJoint>();
+        spring.ConnectedBody = anchor;
+        ball.Record(ballJournal);
+
+        host.RunFrames(10);
+        Assert.Empty(ballJournal);
+
+        spring.Enabled = false;
+        host.RunFrames(3);
+        Assert.Equal(new[] { "Ball enters trigger Zone", "Ball stays in trigger Zone" }, ballJournal.Folded());
+    }
+
+    [Fact]
+    public void A_ball_resting_inside_a_trigger_keeps_hearing_it_while_asleep_and_leaves_when_the_trigger_is_taken_away()
+    {
+        PhysicsObjects.Floor();
+        var zone = PhysicsObjects.Zone(new Vector2(0f, 0.5f), new Vector2(2f, 2f));
+        var ball = PhysicsObjects.Ball(new Vector2(0f, 0.5f));
+        ball.Record(ballJournal);
+        Assert.True(host.RunUntil(() => ball.IsSleeping, maxFrames: 300));
+        ballJournal.Clear();
+
+        host.RunFrames(5);
+        Assert.Equal(new[] { "Ball stays in trigger Zone" }, ballJournal.Where(line => line.Contains("trigger")).ToList().Folded());
+        Assert.True(ball.IsSleeping);
+
+        zone.Enabled = false;
+        host.RunFrames(2);
+        Assert.Equal("Ball leaves trigger Zone", ballJournal.Last(line => line.Contains("trigger")));
+    }
+
     [Fact]
     public void A_failing_contact_callback_is_logged_and_the_other_receivers_still_hear_it()
     {
@@ -178,5 +245,14 @@ public sealed class ContactTests : IDisposable
         Assert.False(floor.SceneObject.ActiveSelf);
         Assert.Equal(new[] { "Ball enters Floor", "Ball leaves Floor" }, ballJournal);
         Assert.True(ball.Position.Y < 0f);
+    }
+
+    private static EdgeCollider Line()
+    {
+        var zone = new SceneObject("Zone");
+        var line = zone.AddComponent<EdgeCollider>();
+        line.Points = [new Vector2(-2f, 0f), new Vector2(0f, 0.1f), new Vector2(2f, 0f)];
+        line.IsTrigger = true;
+        return line;
     }
 }

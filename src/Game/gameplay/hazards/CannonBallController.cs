@@ -5,7 +5,9 @@ using Tolvar.Services.GameTools.Pooling;
 using Tolvar.Tools.Sequences;
 
 // A cannon: while the player stays inside its trigger zone it fires pooled balls along its up
-// direction, the first one at once and then bulletsPerSeconds a second.
+// direction, the first one at once and then bulletsPerSeconds a second. The pool is filled with as many
+// balls as it may have in flight as the cannon starts, so firing makes none; the firing sequence is
+// made once and run again on every entry.
 public sealed class CannonBallController : Component
 {
     public const string PlayerName = "BasicPlayer";
@@ -23,9 +25,18 @@ public sealed class CannonBallController : Component
         if (bulletsPerSeconds <= 0f) bulletsPerSeconds = DefaultRate;
     }
 
+    // A ball lives at least its minimum time, and up to two seconds more while it leaves the screen.
+    private const float SecondsOnScreenAfterMinimum = 2f;
+
     protected override void OnStart()
     {
-        if (obj is null) Destroy(SceneObject);
+        if (obj is null)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        var inFlight = (int)MathF.Ceiling(bulletsPerSeconds * (obj.minTimeToDestroy + SecondsOnScreenAfterMinimum)) + 1;
+        PoolingManager.Instance.Prewarm(obj, inFlight);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -43,7 +54,7 @@ public sealed class CannonBallController : Component
     public void StartShooting()
     {
         if (fireSeq is { IsRunning: true }) return;
-        fireSeq = Sequence.Create().AddAction(Fire);
+        fireSeq ??= Sequence.Create().AddAction(Fire);
         fireSeq.RunRepeat(-1, 0f, 1f / bulletsPerSeconds);
     }
 

@@ -22,6 +22,10 @@ public sealed class PoolingManager : Component
     public List<PoolObject> existingObjects = new();
 
     private readonly Dictionary<string, Queue<PoolObject>> _queues = new();
+    // How many objects have been made for each queue, and how many its prewarming asked for, so a
+    // queue is prewarmed once however many ask.
+    private readonly Dictionary<string, int> _made = new();
+    private readonly Dictionary<string, int> _prewarmed = new();
     private bool isPrepared;
 
     // The one pool; made on an object of its own, kept across scene loads, when there is none.
@@ -100,6 +104,8 @@ public sealed class PoolingManager : Component
             return reused;
         }
         var made = Instantiate(template, parent);
+        var madeKey = QueueKey(template.GetType(), key);
+        _made[madeKey] = _made.GetValueOrDefault(madeKey) + 1;
         made.Transform.Position = position;
         made.Transform.Rotation = rotation;
         made.AfterSpawn();
@@ -124,6 +130,16 @@ public sealed class PoolingManager : Component
     }
 
     public void LoadMultiple(PoolObject template, int number) => StartRoutine(_LoadMultiple(template, number));
+
+    // Makes objects of the template, one a frame, until its queue has had at least the number made.
+    public void Prewarm(PoolObject template, int number)
+    {
+        var queueKey = QueueKey(template.GetType(), "");
+        var missing = number - Math.Max(_made.GetValueOrDefault(queueKey), _prewarmed.GetValueOrDefault(queueKey));
+        if (missing <= 0) return;
+        _prewarmed[queueKey] = number;
+        LoadMultiple(template, missing);
+    }
 
     private IEnumerator _LoadMultiple(PoolObject template, int number)
     {

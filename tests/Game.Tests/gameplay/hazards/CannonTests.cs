@@ -44,7 +44,8 @@ public sealed class CannonTests : IDisposable
         return cannon;
     }
 
-    private static int Balls => SceneObject.FindObjectsOfType<CannonBallBullet>(includeInactive: true).Count;
+    // The balls out of the pool; the pool's prewarmed ones wait inactive.
+    private static int Balls => SceneObject.FindObjectsOfType<CannonBallBullet>().Count(ball => ball.IsSpawned);
 
     // The frames, counted from the player's entry, at which a new ball appeared.
     private List<int> ShotFrames(int frames)
@@ -74,9 +75,7 @@ public sealed class CannonTests : IDisposable
         Assert.Equal([0, 16, 32, 48], shots);
         visitor.Position = new Vector2(-20f, 0f);
         world.RunFrames(1);
-        var before = Balls;
-        world.RunSeconds(1);
-        Assert.Equal(before, Balls);
+        Assert.Empty(ShotFrames(60));
     }
 
     [Fact]
@@ -105,6 +104,39 @@ public sealed class CannonTests : IDisposable
         var ball = Assert.Single(SceneObject.FindObjectsOfType<CannonBallBullet>());
         Assert.True(ball.rb!.Velocity.X > 1f, $"a cannon turned right fires right, not at {ball.rb.Velocity}");
         Assert.Equal(0f, ball.rb.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void A_starting_cannon_fills_the_pool_so_that_firing_makes_no_ball_and_reuses_its_sequence()
+    {
+        var cannon = Cannon(4f, Vector2.Zero);
+        // Four a second over a life of up to three seconds, and one more.
+        world.RunFrames(20);
+        var made = SceneObject.FindObjectsOfType<CannonBallBullet>(includeInactive: true).Count;
+        Assert.Equal(13, made);
+        Assert.Equal(13, PoolingManager.Instance.QueuedCount(typeof(CannonBallBullet)));
+
+        visitor.Position = Inside;
+        world.RunFrames(40);
+        var firing = cannon.fireSeq;
+        visitor.Position = new Vector2(-20f, 0f);
+        world.RunFrames(2);
+        visitor.Position = Inside;
+        world.RunFrames(2);
+
+        Assert.Equal(made, SceneObject.FindObjectsOfType<CannonBallBullet>(includeInactive: true).Count);
+        Assert.Same(firing, cannon.fireSeq);
+        Assert.True(cannon.fireSeq!.IsRunning);
+    }
+
+    [Fact]
+    public void Cannons_sharing_a_ball_prewarm_the_pool_once()
+    {
+        Cannon(4f, Vector2.Zero);
+        Cannon(4f, new Vector2(10f, 0f));
+        world.RunFrames(30);
+
+        Assert.Equal(13, SceneObject.FindObjectsOfType<CannonBallBullet>(includeInactive: true).Count);
     }
 
     [Fact]
@@ -150,11 +182,12 @@ public sealed class CannonTests : IDisposable
         Assert.True(ball.IsSpawned);
         Assert.True(ball.SceneObject.ActiveSelf);
 
+        var queued = PoolingManager.Instance.QueuedCount(typeof(CannonBallBullet));
         ball.rb.Position = new Vector2(0f, 30f);
         world.RunFrames(2);
         Assert.False(ball.SceneObject.ActiveSelf);
         world.RunFrames(1);
         Assert.False(ball.IsSpawned);
-        Assert.Equal(1, PoolingManager.Instance.QueuedCount(typeof(CannonBallBullet)));
+        Assert.Equal(queued + 1, PoolingManager.Instance.QueuedCount(typeof(CannonBallBullet)));
     }
 }

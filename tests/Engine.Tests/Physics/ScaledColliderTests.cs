@@ -1,0 +1,79 @@
+using System.Numerics;
+using Quillo.Engine.Hosting;
+using Quillo.Engine.Physics;
+using Quillo.Engine.Scene;
+
+namespace Quillo.Engine.Tests.Physics;
+
+// A bumper's bounce animates the scale of a bodiless capsule while a ball strikes it: the capsule
+// keeps its fixtures, and play is what it was when the capsule was built anew at every size.
+public sealed class ScaledColliderTests
+{
+    private const int Frames = 120;
+    private static readonly Vector2 BaseSize = new(1f, 2f);
+
+    // Grows to 1.6 times its size and back over 0.6 s, from the tenth frame, as a bounce does.
+    private static float ScaleAt(int frame)
+    {
+        var t = (frame - 10) / 30f;
+        return t is <= 0f or >= 1f ? 1f : 1f + 0.6f * MathF.Sin(t * MathF.PI);
+    }
+
+    [Fact]
+    public void A_capsule_scaled_by_its_transform_plays_as_one_whose_size_is_set_each_frame()
+    {
+        var (scaled, scaledJournal) = Play(byScale: true);
+        var (sized, sizedJournal) = Play(byScale: false);
+
+        Assert.Equal(sized, scaled);
+        Assert.Equal(sizedJournal, scaledJournal);
+        // The ball strikes the capsule while it grows.
+        Assert.Equal(new[] { "Ball enters Bumper", "Ball stays on Bumper", "Ball leaves Bumper" }, scaledJournal.Folded());
+    }
+
+    [Fact]
+    public void A_growing_capsule_keeps_its_fixtures_and_lifts_the_ball_resting_on_it()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02f);
+        var (capsule, ball) = Build(new Vector2(0f, 1.6f));
+        host.RunFrames(60);
+        var restingHeight = ball.Position.Y;
+        var fixtures = capsule.fixtures.ToArray();
+
+        capsule.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        host.RunFrames(60);
+
+        Assert.Equal(fixtures, capsule.fixtures);
+        // The capsule's top rises from y = 1 to y = 1.5.
+        Assert.Equal(restingHeight + 0.5f, ball.Position.Y, 0.02f);
+        Assert.Same(capsule, PhysicsQueries.OverlapPoint(new Vector2(0f, 1.4f), includeTriggers: false));
+    }
+
+    private static (List<Vector2> Path, List<string> Journal) Play(bool byScale)
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02f);
+        var (capsule, ball) = Build(new Vector2(0.2f, 3f));
+        var journal = new List<string>();
+        ball.Record(journal);
+        var path = new List<Vector2>();
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            var scale = ScaleAt(frame);
+            if (byScale) capsule.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            else capsule.Size = BaseSize * scale;
+            host.RunFrame();
+            path.Add(ball.Position);
+        }
+        return (path, journal);
+    }
+
+    private static (CapsuleCollider Capsule, Body Ball) Build(Vector2 ballAt)
+    {
+        var bumper = new SceneObject("Bumper");
+        var capsule = bumper.AddComponent<CapsuleCollider>();
+        capsule.Size = BaseSize;
+        capsule.Material = new PhysicsMaterial { Bounciness = 0.5f };
+        var ball = PhysicsObjects.Ball(ballAt, radius: 0.3f);
+        return (capsule, ball);
+    }
+}
