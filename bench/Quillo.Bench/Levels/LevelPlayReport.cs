@@ -65,10 +65,11 @@ public static class LevelPlayReport
             if (play > 0) runs.Add(frames);
         }
         var times = runs.SelectMany(run => run.Micros).Order().ToArray();
-        // The level's start and the end screen's first frame build what they show; every frame
-        // between them is play, the finish included.
+        // The level's start (with the frames that build it before the player spawns) and the end
+        // screen's first frame build what they show; every frame from the spawn to the end screen is
+        // play, the finish included.
         var inPlay = runs.SelectMany(run => run.Micros.Select((micros, frame) => (micros, frame, run.Events[frame])))
-            .Where(entry => entry.Item3 is not ("start" or "end screen" or "after end")).ToList();
+            .Where(entry => entry.Item3 is not ("start" or "building" or "end screen" or "after end")).ToList();
         var worst = inPlay.Count == 0 ? default : inPlay.MaxBy(entry => entry.micros);
         var start = runs.Max(run => run.Micros[0]);
         var endScreen = runs.Max(run => run.Events.IndexOf("end screen") is var at and >= 0 ? run.Micros[at] : 0);
