@@ -81,7 +81,9 @@ public sealed class FriendshipTests : IDisposable
     {
         var error = world.Rejection(Friendship.ImportAllFacebookFriends(false));
 
-        Assert.Contains(LocalSocialNetwork.NotInitialised, error.Message);
+        // Started from the shipped settings or not (an earlier test may have started it), the
+        // desktop's social network answers no graph query.
+        Assert.True(error.Message.Contains(LocalSocialNetwork.NotInitialised) || error.Message.Contains(LocalSocialNetwork.NoAnswer), error.Message);
         Assert.Contains(Friendship.FriendsQuery, error.Message);
         Assert.Empty(world.Backend.Received);
     }
