@@ -123,10 +123,11 @@ public sealed partial class UIManager : Component
         Hub?.GoHome();
     }
 
-    // The device's back key: pause and resume in game, home from the end and shop pages, and
-    // out of the game from the main menu.
+    // The device's back key: the topmost pop-up or dialog first (BackKeyTarget), then pause and
+    // resume in game, home from the end and shop pages, and out of the game from the main menu only.
     public void Back()
     {
+        if (BackKeyTarget.TakeBack()) return;
         if (IsShown(inGameCanvas))
         {
             TogglePause();
@@ -148,7 +149,7 @@ public sealed partial class UIManager : Component
             ShowMainMenuOnly();
             return;
         }
-        AppInfo.Quit();
+        if (IsShown(mainMenuCanvas)) AppInfo.Quit();
     }
 
     // The pause page and the pause button swap places; the game stops (time scale 0, no physics) while paused.

@@ -20,6 +20,9 @@ namespace Quillo.Game.App;
 //                               (a few frames at most) until a level may start on the footing the
 //                               plan was found on; the step after it, at +0, starts the level (a tap
 //                               on Play) and the plan's swings count from that frame
+//   +30 clear 900               presses the back key while a pop-up or dialog that hears it is
+//                               shown (a new skin, a rate prompt), one press every 40 frames, until
+//                               none is (900 frames at most)
 //   +60 quit                    ends the run
 // Positions are in design pixels (1080x1920, y down).
 public sealed class InputScript
@@ -125,12 +128,17 @@ public sealed class InputScript
                     ? null : "plan takes a mode (Normal, Challenge, Race) and a level from 1";
                 step = new InputScriptStep(when, relative, InputScriptAction.Plan, Mode: mode, Level: level);
                 break;
+            case "clear":
+                var most = 0;
+                problem = arguments.Length == 1 && int.TryParse(arguments[0], NumberStyles.None, CultureInfo.InvariantCulture, out most) && most > 0 ? null : "clear takes a number of frames";
+                step = new InputScriptStep(when, relative, InputScriptAction.Clear, Frames: most);
+                break;
             case "quit":
                 problem = arguments.Length == 0 ? null : "quit takes nothing";
                 step = new InputScriptStep(when, relative, InputScriptAction.Quit);
                 break;
             default:
-                return $"unknown action '{words[1]}' (press, release, tap, key, shot, wait, plan, quit)";
+                return $"unknown action '{words[1]}' (press, release, tap, key, shot, wait, plan, clear, quit)";
         }
         if (problem is not null) return problem;
         steps.Add(step);
@@ -163,7 +171,7 @@ public sealed class InputScript
             var due = step.DueFrame(frame);
             if (due < frame) return $"step {i + 1} is due at frame {due}, before the step before it";
             frame = due;
-            afterWait |= step.Action == InputScriptAction.Wait;
+            afterWait |= step.Action is InputScriptAction.Wait or InputScriptAction.Clear;
         }
         return null;
     }

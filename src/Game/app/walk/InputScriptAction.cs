@@ -10,5 +10,6 @@ public enum InputScriptAction
     Shot,
     Wait,
     Plan,
+    Clear,
     Quit,
 }

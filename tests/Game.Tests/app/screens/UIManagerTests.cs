@@ -93,6 +93,72 @@ public sealed class UIManagerTests : IDisposable
         Assert.False(AppInfo.IsQuitRequested);
     }
 
+    // The back key closes the topmost pop-up or dialog before the page under it hears it, and quits
+    // only from the main menu with nothing over it.
+    [Fact]
+    public void Back_over_a_new_skin_on_the_end_page_closes_the_pop_up_and_leaves_the_end_page()
+    {
+        PlayNormal();
+        world.Screens.ShowEndGame();
+        var skin = world.Hub.shopManager!.GetSkinWithId("ninja")!;
+        SkinPopupManager.Instance!.ShowUnlocks([skin]);
+        world.RunSeconds(0.5);
+        Assert.True(Shown("SkinPopup/Window"));
+
+        world.PressBack();
+        world.RunSeconds(0.5);
+
+        Assert.False(Shown("SkinPopup/Window"));
+        Assert.Equal([EndPage], ShownPages);
+        Assert.False(AppInfo.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Back_over_the_privacy_page_closes_it_and_a_second_back_quits_from_the_menu()
+    {
+        world.Tap(Menu + "/SettingsButton");
+        world.RunSeconds(0.2);
+        world.Hub.uiManager!.SettingsButtons[0]!.GetComponent<Quillo.Engine.UI.Button>()!.onClick.Invoke();
+        world.RunFrames(1);
+        Assert.True(Shown("UI/ConsentCanvas"));
+
+        world.PressBack();
+        Assert.False(Shown("UI/ConsentCanvas"));
+        Assert.False(AppInfo.IsQuitRequested);
+
+        world.PressBack();
+        Assert.True(AppInfo.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Back_over_a_native_dialog_answers_its_second_button_and_leaves_the_menu()
+    {
+        var answers = new List<int>();
+        var dialog = Tolvar.Services.MetaGame.Rating.NativeDialog.Show("Nobody", "Nothing", "Rate us", "Do you like it?", "Rate", "Later", "Never");
+        dialog.Buttons[1].onClick.AddListener(() => answers.Add(1));
+        world.RunFrames(1);
+
+        world.PressBack();
+        world.RunFrames(1);
+
+        Assert.Equal([1], answers);
+        Assert.True(dialog.SceneObject.IsDestroyed || dialog.SceneObject.IsDestroyPending);
+        Assert.Equal([Menu], ShownPages);
+        Assert.False(AppInfo.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Back_before_the_main_menu_shows_does_not_quit()
+    {
+        using var starting = new TestWorld(loadGameScene: false);
+        Quillo.Game.App.GameScenes.Start();
+        starting.RunFrames(30);
+
+        starting.PressBack();
+
+        Assert.False(AppInfo.IsQuitRequested);
+    }
+
     // From the spawn point to the near edge of the finish line: half the finish sprite's drawn width before its middle.
     [Fact]
     public void The_progress_bar_spans_spawn_to_finish_edge_and_keeps_its_highest_fill()

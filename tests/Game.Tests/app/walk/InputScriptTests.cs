@@ -105,7 +105,8 @@ public sealed class InputScriptTests
         Assert.Null(player.Failure);
         Assert.True(player.IsFinished);
         Assert.Equal(WalkScript.Shots, world.Host.Screenshots.Select(Path.GetFileNameWithoutExtension));
-        Assert.Equal(AutoplayPlan.Load(LevelsManager.GameMode.Normal, 1)!.FinishFrame, finished - started);
+        // The level starts in the tap's frame; the plan counts its frames from the next one.
+        Assert.Equal(AutoplayPlan.Load(LevelsManager.GameMode.Normal, 1)!.FinishFrame + 1, finished - started);
         Assert.Equal([], pages["logo"]);
         Assert.Equal([], pages["splash"]);
         Assert.Equal(["MainMenuCanvas"], pages["menu"]);
@@ -177,8 +178,9 @@ public sealed class InputScriptTests
         }, maxFrames: 1800);
 
         Assert.Null(player.Failure);
-        Assert.InRange(started!.Value - due!.Value, 0, AutoplayWorld.PhysicsCycleFrames - 1);
-        Assert.Equal(plan.FinishFrame, finished - started);
+        // The physics clock is lined up with the plan's footing: the level starts in the frame it is due.
+        Assert.Equal(0, started!.Value - due!.Value);
+        Assert.Equal(plan.FinishFrame + 1, finished - started);
     }
 
     [Theory]
@@ -287,10 +289,11 @@ public sealed class InputScriptTests
         }, maxFrames: 1800);
 
         Assert.Null(player.Failure);
-        Assert.Equal(plan.FinishFrame, finished - started);
+        Assert.Equal(plan.FinishFrame + 1, finished - started);
         var planChanges = mouse.Changes.Where(change => change.Position == AutoplayRunner.PressPoint).ToList();
-        Assert.Equal(AutoplayRunner.Schedule(plan.Swings).Select(input => (started!.Value + input.Frame, input.Press)), planChanges.Select(change => (change.Frame, change.IsDown)));
-        // Before them: the pointer brought into the window, button up, then the tap on Play in the level's first frame.
+        // The plan's frame 0 is the frame after the tap that starts the level.
+        Assert.Equal(AutoplayRunner.Schedule(plan.Swings).Select(input => (started!.Value + 1 + input.Frame, input.Press)), planChanges.Select(change => (change.Frame, change.IsDown)));
+        // Before them: the pointer brought into the window, button up, then the tap on Play in the frame the level starts.
         Assert.Equal((new Vector2(540, 960), false), (mouse.Changes[0].Position, mouse.Changes[0].IsDown));
         Assert.Equal([(started!.Value, true), (started.Value, false)], mouse.Changes[1..3].Select(change => (change.Frame, change.IsDown)));
         Assert.Equal(3 + planChanges.Count, mouse.Changes.Count);
