@@ -36,6 +36,8 @@ public sealed class InputScriptPlayer : IInputSource
     private int planStart;
     private int nextInput;
     private bool wasInGame;
+    private int planFinishFrame;
+    private bool isPlanLevelWatched;
 
     public InputScriptPlayer(InputScript script, IInputSource? windowInput = null, ISyntheticMouse? mouse = null)
     {
@@ -186,6 +188,8 @@ public sealed class InputScriptPlayer : IInputSource
         // The level starts in this frame; its first frame of play, the plan's frame 0, is the next.
         planStart = frame + 1;
         nextInput = 0;
+        planFinishFrame = stored.FinishFrame;
+        isPlanLevelWatched = true;
         wasInGame = IsInGame();
     }
 
@@ -193,6 +197,7 @@ public sealed class InputScriptPlayer : IInputSource
     // frame, the level must have started in the frame before.
     private void PlayPlan(InputState state)
     {
+        ReportPlanFinish();
         if (!IsPlanPlaying || frame < planStart) return;
         var planFrame = frame - planStart;
         if (planFrame == 0 && StartProblem() is { } problem)
@@ -204,6 +209,18 @@ public sealed class InputScriptPlayer : IInputSource
         {
             Point(state, AutoplayRunner.PressPoint, planInputs[nextInput++].Press);
         }
+    }
+
+    // Says when the plan's level is finished, and whether on the frame the autoplayer finished it,
+    // so that a run in the window shows it played as headless.
+    private void ReportPlanFinish()
+    {
+        if (!isPlanLevelWatched || frame <= planStart || PlayerController.player is not { finished: true }) return;
+        isPlanLevelWatched = false;
+        // The finish was seen in the frame before this one.
+        var finishedAt = frame - 1 - planStart;
+        var verdict = finishedAt == planFinishFrame ? "on the plan's own frame" : $"the plan finished it at frame {planFinishFrame}";
+        EngineLog.Log($"input script: {plan.Mode} {plan.Level} finished at plan frame {finishedAt}, {verdict}");
     }
 
     private string? StartProblem()

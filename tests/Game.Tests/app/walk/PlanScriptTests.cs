@@ -36,6 +36,9 @@ public sealed class PlanScriptTests
         var expected = Enumerable.Range(from, to - from + 1).Select(level => (mode, level)).ToList();
         if (savedLevel > world.Mode(GameMode.Challenge).levelToUnlock) expected.Add((GameMode.Challenge, 1));
         Assert.Equal(expected, won);
+        var finishes = world.Logged(Quillo.Engine.Logging.LogLevel.Log).Where(line => line.Contains("finished at plan frame")).ToList();
+        Assert.Equal(expected.Count, finishes.Count);
+        Assert.All(finishes, line => Assert.EndsWith("on the plan's own frame", line));
     }
 
     [Fact]
