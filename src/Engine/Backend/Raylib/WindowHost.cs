@@ -128,6 +128,7 @@ public sealed class WindowHost
     {
         runtime.Dispose();
         mouse.Dispose();
+        input.Dispose();
         surface.Dispose();
         AudioOutput.Close();
         UnloadRenderTexture(frame);

@@ -44,16 +44,34 @@ internal sealed class XTestMouse : ISyntheticMouse, IDisposable
     public bool TrySet(Vector2 designPosition, bool isDown, out string problem)
     {
         if (!TryStart(out problem)) return false;
+        var target = MoveTo(designPosition);
+        if (IsMouseButtonDown(MouseButton.Left) != isDown) XTestFakeButtonEvent(display, MainButton, isDown ? 1 : 0, 0);
+        XSync(display, 0);
+        return WaitFor(target, isDown, out problem);
+    }
+
+    public bool TryClick(Vector2 designPosition, out string problem)
+    {
+        if (!TryStart(out problem)) return false;
+        var target = MoveTo(designPosition);
+        XSync(display, 0);
+        if (!WaitFor(target, isDown: false, out problem)) return false;
+        XTestFakeButtonEvent(display, MainButton, 1, 0);
+        XTestFakeButtonEvent(display, MainButton, 0, 0);
+        XSync(display, 0);
+        return true;
+    }
+
+    // Moves the X pointer over the design position; gives where raylib will show it, in window pixels.
+    private Vector2 MoveTo(Vector2 designPosition)
+    {
         var letterbox = input.Letterbox;
         var origin = GetWindowPosition();
         var windowPoint = new Vector2(letterbox.X, letterbox.Y) + designPosition * letterbox.Scale;
         var screenX = (int)MathF.Round(origin.X + windowPoint.X);
         var screenY = (int)MathF.Round(origin.Y + windowPoint.Y);
-        var target = new Vector2(screenX - origin.X, screenY - origin.Y);
         XTestFakeMotionEvent(display, -1, screenX, screenY, 0);
-        if (IsMouseButtonDown(MouseButton.Left) != isDown) XTestFakeButtonEvent(display, MainButton, isDown ? 1 : 0, 0);
-        XSync(display, 0);
-        return WaitFor(target, isDown, out problem);
+        return new Vector2(screenX - origin.X, screenY - origin.Y);
     }
 
     // A button left down would stay down on the X server after the game has gone.

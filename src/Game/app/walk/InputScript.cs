@@ -13,6 +13,8 @@ namespace Quillo.Game.App;
 //                               window: headless the script refuses to play
 //   120 tap 540 1300            at frame 120 (frames of the run count from 1), a press and release
 //   +30 press 540 1100          30 frames after the line before; also "release X Y"
+//   +5 click 540 1150           a press and release that reach the window at once, inside one frame
+//                               (a touchpad's tap); headless, the same as a tap
 //   +2 key back                 a key pressed and released in one frame
 //   +1 shot shots/menu.png      a screenshot of that frame
 //   +0 wait MainMenuCanvas 600  holds the script until the object is active (600 frames at most)
@@ -102,8 +104,15 @@ public sealed class InputScript
             case "press":
             case "release":
             case "tap":
+            case "click":
                 problem = ReadPosition(arguments, out var position);
-                var action = words[1] == "press" ? InputScriptAction.Press : words[1] == "release" ? InputScriptAction.Release : InputScriptAction.Tap;
+                var action = words[1] switch
+                {
+                    "press" => InputScriptAction.Press,
+                    "release" => InputScriptAction.Release,
+                    "click" => InputScriptAction.Click,
+                    _ => InputScriptAction.Tap,
+                };
                 step = new InputScriptStep(when, relative, action, position);
                 break;
             case "key":
@@ -138,7 +147,7 @@ public sealed class InputScript
                 step = new InputScriptStep(when, relative, InputScriptAction.Quit);
                 break;
             default:
-                return $"unknown action '{words[1]}' (press, release, tap, key, shot, wait, plan, clear, quit)";
+                return $"unknown action '{words[1]}' (press, release, tap, click, key, shot, wait, plan, clear, quit)";
         }
         if (problem is not null) return problem;
         steps.Add(step);

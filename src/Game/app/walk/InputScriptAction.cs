@@ -6,6 +6,7 @@ public enum InputScriptAction
     Press,
     Release,
     Tap,
+    Click,
     Key,
     Shot,
     Wait,

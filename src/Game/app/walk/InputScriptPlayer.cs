@@ -110,6 +110,24 @@ public sealed class InputScriptPlayer : IInputSource
         return true;
     }
 
+    // A press and release at once: headless, handed to the state together; in the window, made on its
+    // mouse without waiting between them and read back through the window's input.
+    private void Click(InputState state, Vector2 position)
+    {
+        if (windowInput is null || mouse is null)
+        {
+            state.PointerPressed(position);
+            state.PointerReleased(position);
+            return;
+        }
+        if (!mouse.TryClick(position, out var problem))
+        {
+            Fail(problem);
+            return;
+        }
+        windowInput.Poll(state);
+    }
+
     private void CarryDueSteps(InputState state)
     {
         while (!AreStepsDone)
@@ -247,6 +265,9 @@ public sealed class InputScriptPlayer : IInputSource
                 break;
             case InputScriptAction.Tap:
                 if (Point(state, step.Position, isDown: true)) Point(state, step.Position, isDown: false);
+                break;
+            case InputScriptAction.Click:
+                Click(state, step.Position);
                 break;
             case InputScriptAction.Key:
                 state.KeyPressed(step.Key);

@@ -259,8 +259,25 @@ public sealed class InputScriptTests
             return true;
         }
 
+        public bool TryClick(Vector2 designPosition, out string problem)
+        {
+            problem = "";
+            Changes.Add((Engine.Time.Time.FrameCount, designPosition, true));
+            Changes.Add((Engine.Time.Time.FrameCount, designPosition, false));
+            position = designPosition;
+            clicks++;
+            return true;
+        }
+
+        private int clicks;
+
         public void Poll(InputState state)
         {
+            for (; clicks > 0; clicks--)
+            {
+                state.PointerPressed(position);
+                state.PointerReleased(position);
+            }
             if (isDown && !state.PointerHeld) state.PointerPressed(position);
             else if (!isDown && state.PointerHeld) state.PointerReleased(position);
             else state.PointerMoved(position);

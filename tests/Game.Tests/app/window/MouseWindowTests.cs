@@ -51,6 +51,28 @@ public sealed class MouseWindowTests : IDisposable
         AssertNear(Pixel(end, 300, 1440), (0x3D, 0xD6, 0x8C));
     }
 
+    // A touchpad's tap: the press and release reach the window together, inside one frame, and the
+    // Play button under them still starts the level.
+    [WindowFact]
+    public void An_instant_click_on_play_starts_the_level()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        Assert.True(HasXTest(), $"{XTestLibrary} is needed to press the window's mouse: install libxtst6 (.ci/run does)");
+        var script = game.WriteScript("click.script", """
+            mouse window
+            +0 wait MainMenuCanvas 900
+            +40 click 540 1150
+            +1 wait InGameCanvas 5
+            +1 quit
+            """);
+        var american = new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8" };
+
+        var (exitCode, output) = game.Run(american, "--input-script", script);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        Assert.DoesNotContain("input script stopped", output);
+    }
+
     private static bool HasXTest()
     {
         if (!NativeLibrary.TryLoad(XTestLibrary, out var handle)) return false;
