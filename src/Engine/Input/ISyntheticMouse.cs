@@ -19,4 +19,7 @@ public interface ISyntheticMouse
     // releases the main button at once, as a touchpad's tap does: both reach the window system before
     // the host reads its input again. False, with the reason, when the pointer never gets there.
     bool TryClick(Vector2 designPosition, out string problem);
+
+    // Presses or lets go of a key on the window's keyboard, and waits until the window shows it.
+    bool TrySetKey(Key key, bool isDown, out string problem);
 }

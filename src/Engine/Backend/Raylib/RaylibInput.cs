@@ -28,28 +28,34 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     // Raylib gives levels, not events: a change since the state's last level is the edge. A press
     // and release inside one frame leave the level as it was, so the X server's own record of the
     // main button's changes, when there is one, gives every change in order; the levels then only
-    // mend what it missed. Touch screens report through the touch points; on the desktop those
-    // follow the mouse.
+    // mend what it missed. Space and Enter held are the one touch a desktop player expects of the
+    // game: a press held at the pointer, as the mouse button's. Touch screens report through the
+    // touch points; on the desktop those follow the mouse.
     private void PollPointer(InputState state)
     {
         var touches = GetTouchPointCount();
         var windowPoint = touches > 0 ? GetTouchPosition(0) : GetMousePosition();
         var position = Letterbox.ToDesign(windowPoint);
-        var isDown = touches > 0 || IsMouseButtonDown(MouseButton.Left);
-        if (ReplayButtonChanges(state, position)) return;
+        var isKeyTouch = IsKeyDown(KeyboardKey.Space) || IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter);
+        var isDown = touches > 0 || IsMouseButtonDown(MouseButton.Left) || isKeyTouch;
+        TakeButtonChanges();
+        if (!isKeyTouch && ReplayButtonChanges(state, position)) return;
         if (isDown && !state.PointerHeld) state.PointerPressed(position);
         else if (!isDown && state.PointerHeld) state.PointerReleased(position);
         else state.PointerMoved(position);
         if (state.PointerHeld && touches > 1) state.SetTouchCount(touches);
     }
 
+    private void TakeButtonChanges()
+    {
+        buttonChanges.Clear();
+        rawButtons?.TakeChanges(buttonChanges);
+    }
+
     // The changes reach the game only while its window has the focus and the pointer: the server
     // reports the button over every window.
     private bool ReplayButtonChanges(InputState state, System.Numerics.Vector2 position)
     {
-        if (rawButtons is null) return false;
-        buttonChanges.Clear();
-        rawButtons.TakeChanges(buttonChanges);
         if (buttonChanges.Count == 0 || !IsWindowFocused() || !IsCursorOnScreen()) return false;
         foreach (var isPress in buttonChanges)
         {

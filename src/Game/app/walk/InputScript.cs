@@ -16,6 +16,7 @@ namespace Quillo.Game.App;
 //   +5 click 540 1150           a press and release that reach the window at once, inside one frame
 //                               (a touchpad's tap); headless, the same as a tap
 //   +2 key back                 a key pressed and released in one frame
+//   +2 keydown space            a key pressed and held, until "keyup space"
 //   +1 shot shots/menu.png      a screenshot of that frame
 //   +0 wait MainMenuCanvas 600  holds the script until the object is active (600 frames at most)
 //   +40 plan Normal 1           plays the autoplayer's stored plan of that level: holds the script
@@ -116,9 +117,12 @@ public sealed class InputScript
                 step = new InputScriptStep(when, relative, action, position);
                 break;
             case "key":
+            case "keydown":
+            case "keyup":
                 var key = Key.None;
-                problem = arguments.Length == 1 && Enum.TryParse(arguments[0], ignoreCase: true, out key) && key != Key.None ? null : "key takes one key name (back, space, ...)";
-                step = new InputScriptStep(when, relative, InputScriptAction.Key, Key: key);
+                problem = arguments.Length == 1 && Enum.TryParse(arguments[0], ignoreCase: true, out key) && key != Key.None ? null : $"{words[1]} takes one key name (back, space, ...)";
+                var keyAction = words[1] switch { "keydown" => InputScriptAction.KeyDown, "keyup" => InputScriptAction.KeyUp, _ => InputScriptAction.Key };
+                step = new InputScriptStep(when, relative, keyAction, Key: key);
                 break;
             case "shot":
                 problem = arguments.Length == 1 && arguments[0].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : "shot takes one file name ending in .png";
@@ -147,7 +151,7 @@ public sealed class InputScript
                 step = new InputScriptStep(when, relative, InputScriptAction.Quit);
                 break;
             default:
-                return $"unknown action '{words[1]}' (press, release, tap, click, key, shot, wait, plan, clear, quit)";
+                return $"unknown action '{words[1]}' (press, release, tap, click, key, keydown, keyup, shot, wait, plan, clear, quit)";
         }
         if (problem is not null) return problem;
         steps.Add(step);

@@ -8,6 +8,8 @@ public enum InputScriptAction
     Tap,
     Click,
     Key,
+    KeyDown,
+    KeyUp,
     Shot,
     Wait,
     Plan,

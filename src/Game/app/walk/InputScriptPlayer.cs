@@ -128,6 +128,23 @@ public sealed class InputScriptPlayer : IInputSource
         windowInput.Poll(state);
     }
 
+    // A key held or let go: handed to the state, or made on the window's keyboard and read back from it.
+    private void SetKey(InputState state, Key key, bool isDown)
+    {
+        if (windowInput is null || mouse is null)
+        {
+            if (isDown) state.KeyPressed(key);
+            else state.KeyReleased(key);
+            return;
+        }
+        if (!mouse.TrySetKey(key, isDown, out var problem))
+        {
+            Fail(problem);
+            return;
+        }
+        windowInput.Poll(state);
+    }
+
     private void CarryDueSteps(InputState state)
     {
         while (!AreStepsDone)
@@ -272,6 +289,10 @@ public sealed class InputScriptPlayer : IInputSource
             case InputScriptAction.Key:
                 state.KeyPressed(step.Key);
                 state.KeyReleased(step.Key);
+                break;
+            case InputScriptAction.KeyDown:
+            case InputScriptAction.KeyUp:
+                SetKey(state, step.Key, step.Action == InputScriptAction.KeyDown);
                 break;
             case InputScriptAction.Shot:
                 ScreenCapture.CaptureScreenshot(step.Text);

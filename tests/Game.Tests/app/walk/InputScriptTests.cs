@@ -24,6 +24,10 @@ public sealed class InputScriptTests
             +0 wait MainMenuCanvas 600
             +1 shot shots/menu.png
             +5 plan Challenge 3
+            +1 click 540 1150
+            +1 keydown space
+            +30 keyup space
+            +0 clear 300
             +60 quit
             """;
 
@@ -40,6 +44,10 @@ public sealed class InputScriptTests
                 new InputScriptStep(0, true, InputScriptAction.Wait, Text: "MainMenuCanvas", Frames: 600),
                 new InputScriptStep(1, true, InputScriptAction.Shot, Text: "shots/menu.png"),
                 new InputScriptStep(5, true, InputScriptAction.Plan, Mode: LevelsManager.GameMode.Challenge, Level: 3),
+                new InputScriptStep(1, true, InputScriptAction.Click, new Vector2(540, 1150)),
+                new InputScriptStep(1, true, InputScriptAction.KeyDown, Key: Key.Space),
+                new InputScriptStep(30, true, InputScriptAction.KeyUp, Key: Key.Space),
+                new InputScriptStep(0, true, InputScriptAction.Clear, Frames: 300),
                 new InputScriptStep(60, true, InputScriptAction.Quit),
             ],
             script.Steps);
@@ -50,6 +58,8 @@ public sealed class InputScriptTests
     [InlineData("5 jump", "line 1: unknown action 'jump'")]
     [InlineData("5 tap 1", "line 1: a pointer step takes a position X Y")]
     [InlineData("5 key hyper", "line 1: key takes one key name")]
+    [InlineData("5 keydown", "line 1: keydown takes one key name")]
+    [InlineData("5 clear", "line 1: clear takes a number of frames")]
     [InlineData("5 shot menu.jpg", "line 1: shot takes one file name ending in .png")]
     [InlineData("seed x", "line 1: seed takes one whole number")]
     [InlineData("mouse hand", "line 1: mouse takes one word: window")]
@@ -270,6 +280,12 @@ public sealed class InputScriptTests
         }
 
         private int clicks;
+
+        public bool TrySetKey(Key key, bool down, out string problem)
+        {
+            problem = "";
+            return true;
+        }
 
         public void Poll(InputState state)
         {

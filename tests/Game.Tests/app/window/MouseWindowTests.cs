@@ -73,6 +73,40 @@ public sealed class MouseWindowTests : IDisposable
         Assert.DoesNotContain("input script stopped", output);
     }
 
+    // Space held is the one touch: over the level it hooks the player as a held press would, and the
+    // rope goes when it is let go.
+    [WindowFact]
+    public void Space_held_hooks_the_player_and_let_go_releases_it()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
+        Assert.True(HasXTest(), $"{XTestLibrary} is needed to press the window's keys: install libxtst6 (.ci/run does)");
+        var script = game.WriteScript("space.script", """
+            mouse window
+            +0 wait MainMenuCanvas 900
+            +30 tap 540 1150
+            +0 wait InGameCanvas 10
+            +150 keydown space
+            +30 shot shots/held.png
+            +1 keyup space
+            +30 shot shots/let-go.png
+            +1 quit
+            """);
+        var american = new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8" };
+
+        var (exitCode, output) = game.Run(american, "--input-script", script);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        Assert.DoesNotContain("input script stopped", output);
+        var held = Load(Path.Combine(game.Folder, "shots", "held.png"), output);
+        var letGo = Load(Path.Combine(game.Folder, "shots", "let-go.png"), output);
+        Assert.True(CountNear(held, Rope, top: 200, bottom: 1800, tolerance: 4) > 200, "no rope while Space is held");
+        Assert.True(CountNear(held, HookedTarget, top: 200, bottom: 1800, tolerance: 4) > 200, "no hooked target while Space is held");
+        Assert.True(CountNear(letGo, Rope, top: 200, bottom: 1800, tolerance: 4) < 50, "the rope stays after Space is let go");
+    }
+
+    private const int Rope = 0xF4EDE1;
+    private const int HookedTarget = 0xFF9F1C;
+
     private static bool HasXTest()
     {
         if (!NativeLibrary.TryLoad(XTestLibrary, out var handle)) return false;
