@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillo.Engine.Device;
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Time;
+using Tolvar.Services.GameTools.Sound;
 using GameMode = LevelsManager.GameMode;
 
 namespace Quillo.Game.Tests.App.Screens;
@@ -158,6 +159,36 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.False(AppInfo.IsQuitRequested);
     }
+
+    // The settings button shows the sound service's own mute buttons with the privacy button; each
+    // mutes its kind and shows its muted picture, and a second tap brings the sound back.
+    [Fact]
+    public void The_settings_show_music_and_effects_mute_buttons_that_mute_and_unmute_their_kind()
+    {
+        try
+        {
+            world.Tap(Menu + "/SettingsButton");
+            Assert.True(Shown(Menu + "/MusicButton") && Shown(Menu + "/EffectsButton"));
+
+            world.Tap(Menu + "/MusicButton");
+            Assert.Equal((true, false), (SoundManager.IsMusicMuted, SoundManager.IsFXMuted));
+            Assert.Equal("MusicOff", Icon("MusicButton"));
+            world.Tap(Menu + "/EffectsButton");
+            Assert.Equal((true, true), (SoundManager.IsMusicMuted, SoundManager.IsFXMuted));
+            Assert.Equal("SoundOff", Icon("EffectsButton"));
+
+            world.Tap(Menu + "/MusicButton");
+            Assert.Equal((false, true), (SoundManager.IsMusicMuted, SoundManager.IsFXMuted));
+            Assert.Equal("MusicOn", Icon("MusicButton"));
+        }
+        finally
+        {
+            // The service's mute state belongs to the process.
+            SoundManager.UnMuteAll();
+        }
+    }
+
+    private static string? Icon(string button) => TestWorld.Find(Menu + "/" + button + "/Face/Icon")!.GetComponent<Quillo.Engine.UI.UIImage>()!.Sprite?.Name;
 
     // From the spawn point to the near edge of the finish line: half the finish sprite's drawn width before its middle.
     [Fact]
