@@ -107,6 +107,10 @@ public sealed partial class UIManager
         camera.GetComponent<CameraFollow>()?.MoveInstantlyTo(Vector2.Zero);
     }
 
+    // A skin as the shop names it; a stand-in that carries only an id is named by the shop's skin of that id.
+    private static string DisplayName(Skin skin) =>
+        (skin.product is null ? Hub?.shopManager?.GetSkinWithId(skin.name) ?? skin : skin).DisplayName;
+
     private void ShowPodium(RaceGhostsManager race)
     {
         race.StopRace();
@@ -125,7 +129,7 @@ public sealed partial class UIManager
                 medalsText.Color = isPlayer ? border?.GetComponent<UIImage>()?.Color ?? Color.White : Color.White;
             }
             var skin = race.podium[i];
-            name.text = skin.name;
+            name.text = DisplayName(skin);
             if (row?.SceneObject.GetComponent<Quillo.Engine.Animation.Animator>() is not { } rowAnimator) continue;
             var delay = i < delayBetweenLinesAnimations.Count ? delayBetweenLinesAnimations[i] : 0f;
             Sequence.Create().AddDelay(delay).AddAction(() =>

@@ -160,6 +160,18 @@ public sealed class EndGameTests : IDisposable
         Assert.True(Shown("SkinPopup/Window"));
     }
 
+    // The podium names each racer's skin as the shop does, also a ghost's stand-in that carries only its id.
+    [Fact]
+    public void The_podium_rows_show_the_skins_display_names()
+    {
+        var race = StartRacePodium([10, 5, 2], podiumSize: 3, rank: 3);
+        race.podium = [world.Hub.shopManager!.GetSkinWithId("penguin")!, new Skin { name = "basic" }, new Skin { name = "nobody" }];
+
+        Screens.ShowEndGame();
+
+        Assert.Equal(["Penguin", "Basic", "nobody"], Screens.RaceEndGameRankNames.Take(3).Select(text => text!.text));
+    }
+
     private RaceGhostsManager StartRacePodium(int[] medals, int podiumSize, int rank)
     {
         var race = RaceGhostsManager.Instance!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillo.Engine.Device;
 using Quillo.Engine.Drawing;
+using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
 using Tolvar.Services.GameTools.Sound;
 using GameMode = LevelsManager.GameMode;
@@ -129,6 +130,28 @@ public sealed class UIManagerTests : IDisposable
 
         world.PressBack();
         Assert.True(AppInfo.IsQuitRequested);
+    }
+
+    // In Europe the privacy button opens the consent pop-up again, and no privacy page comes with it.
+    [Fact]
+    public void In_europe_the_privacy_button_opens_the_consent_pop_up_alone()
+    {
+        var settings = Tolvar.Services.ExternalServices.GDPR.GeolocationSettings.Instance;
+        var region = settings.europe;
+        settings.europe = Tolvar.Services.ExternalServices.GDPR.GeolocationSettings.EuropeAnswer.InEurope;
+        try
+        {
+            world.Tap(Menu + "/SettingsButton");
+            world.Tap(Menu + "/PrivacyButton");
+            world.RunFrames(2);
+
+            Assert.False(Shown("UI/ConsentCanvas"));
+            Assert.NotNull(SceneObject.FindObjectOfType<Tolvar.Services.ExternalServices.GDPR.TolvarGDPRPopUp>());
+        }
+        finally
+        {
+            settings.europe = region;
+        }
     }
 
     [Fact]

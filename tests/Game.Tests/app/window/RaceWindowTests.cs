@@ -70,6 +70,9 @@ public sealed class RaceWindowTests : IDisposable
         // "GO", wider than "3", and the four ghosts setting off from their spawn points.
         Assert.True(CountNear(go, Text, PlayTop, PlayBottom) > CountNear(countdown, Text, PlayTop, PlayBottom), "no GO");
         Assert.True(CountNear(go, Ghost, PlayTop, PlayBottom) > 3.5 * GhostPixels, "fewer than four ghosts on screen");
+        // The finish list on its board of the race screen, top right under its gold title, a line a racer.
+        Assert.True(CountNear(place, 0xFFD166, top: 260, bottom: 330) > 500, "no finish board title");
+        Assert.True(CountNear(place, Text, top: 330, bottom: 600) > 2_000, "no finish list on its board");
         // The player, who never swings, is finished last when the last ghost arrives.
         var (left, right) = ColumnsOf(place, Text, PlaceTop, PlaceBottom);
         Assert.True(right - left is > 100 and < 500, $"the place text spans columns {left} to {right}: not a place like 5th");
