@@ -90,7 +90,7 @@ public sealed class WindowTests : IDisposable
         }
         // At the finish the progress bar is full and "Level Cleared" is written across the sky.
         AssertNear(Pixel(shots["cleared"], 790, 112), (0xFF, 0x7A, 0x45));
-        Assert.True(CountNear(shots["cleared"], 0xFFFFFF, top: 700, bottom: 820) > 15_000, "no \"Level Cleared\" across the level");
+        Assert.True(CountNear(shots["cleared"], 0xFFFFFF, top: 360, bottom: 490) > 15_000, "no \"Level Cleared\" across the level");
         // The end screen: the level panel with its text, the next button and the skins button.
         AssertNear(Pixel(shots["end"], 260, 1000), (0x1E, 0x2A, 0x44));
         Assert.True(CountNear(shots["end"], 0xFFD166, top: 960, bottom: 1040) > 2_000, "no level text on the end screen's panel");
@@ -117,7 +117,7 @@ public sealed class WindowTests : IDisposable
     private const int ShopPreviewTop = 400;
     private const int ShopPreviewBottom = 720;
     private const int ShopCellsTop = 820;
-    private const int ShopCellsBottom = 1340;
+    private const int ShopCellsBottom = 1520;
     private const int MenuFigureTop = 700;
     private const int MenuFigureBottom = 860;
 

@@ -44,7 +44,7 @@ public sealed class MouseWindowTests : IDisposable
         var end = Load(Path.Combine(game.Folder, "shots", "end.png"), output);
         // At the finish the progress bar is full and "Level Cleared" is written across the sky.
         AssertNear(Pixel(cleared, 790, 112), (0xFF, 0x7A, 0x45));
-        Assert.True(CountNear(cleared, 0xFFFFFF, top: 700, bottom: 820) > 15_000, "no \"Level Cleared\" across the level");
+        Assert.True(CountNear(cleared, 0xFFFFFF, top: 360, bottom: 490) > 15_000, "no \"Level Cleared\" across the level");
         // The end screen: the level panel with its text and the next button.
         AssertNear(Pixel(end, 260, 1000), (0x1E, 0x2A, 0x44));
         Assert.True(CountNear(end, 0xFFD166, top: 960, bottom: 1040) > 2_000, "no level text on the end screen's panel");
