@@ -12,6 +12,8 @@ using GameMode = LevelsManager.GameMode;
 // progress goes to its achievement, whose prizes are granted and announced.
 public sealed partial class UIManager
 {
+    private const string FinishedTitle = "WELL DONE!";
+    private const string SkippedTitle = "SKIPPED";
     private const string PodiumBorderName = "BGBorder";
     private const string RowShowTrigger = "Show";
     private const int DanceRows = 3;
@@ -38,6 +40,8 @@ public sealed partial class UIManager
         var next = record?.GetCurrentLevel(false) ?? 1;
         var finished = next - 1;
         SetText(endText, "Level " + Number(finished) + " / " + Number(LevelCountShown(mode, next)));
+        // A skipped level ends without the player at the finish.
+        SetText(endTitleText, PlayerController.player is { finished: true } ? FinishedTitle : SkippedTitle);
         ResetEndCamera();
         levels.UnloadLevel();
         ShowEndButtons();

@@ -26,6 +26,8 @@ public sealed partial class UIManager : Component
     public SceneObject? standardEndGameHolder;
     public SceneObject? raceEndGameHolder;
     public UIText? endText;
+    // The end page's title: praise for a level finished, plain words for one skipped.
+    public UIText? endTitleText;
     public UIText? levelClearedText;
     public UIImage? rightArrowImg;
     public UIImage? leftArrowImg;
