@@ -14,4 +14,12 @@ public interface ISyntheticMouse
     // Puts the pointer on a design position with the main button down or up, and waits until the
     // window's mouse shows it; false, with the reason, when it never does.
     bool TrySet(Vector2 designPosition, bool isDown, out string problem);
+
+    // Puts the pointer on a design position, waits until the window's mouse is there, then presses and
+    // releases the main button at once, as a touchpad's tap does: both reach the window system before
+    // the host reads its input again. False, with the reason, when the pointer never gets there.
+    bool TryClick(Vector2 designPosition, out string problem);
+
+    // Presses or lets go of a key on the window's keyboard, and waits until the window shows it.
+    bool TrySetKey(Key key, bool isDown, out string problem);
 }

@@ -37,6 +37,14 @@ public sealed class GameClock
         set => captureDeltaTime = value > 0f && !float.IsNaN(value) ? value : 0f;
     }
 
+    // Scaled seconds the physics steps still owe, which the next frame's steps start from. A scripted
+    // run sets it to start a level at the point of the physics cycle a recorded plan was found at.
+    public double PhysicsTimeOwed
+    {
+        get => physicsAccumulator;
+        set => physicsAccumulator = value > 0 && !double.IsNaN(value) ? value : 0;
+    }
+
     public long WallClockStartMilliseconds { get; set; }
     public long WallClockMilliseconds => WallClockStartMilliseconds + (long)(RealtimeSinceStartup * 1000.0);
 

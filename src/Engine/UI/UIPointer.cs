@@ -143,9 +143,13 @@ public sealed class UIPointer : Component
 
     private static bool CanHear(object? handler) => handler is Component { IsActiveAndEnabled: true };
 
-    private void SortedRootCanvases()
+    private void SortedRootCanvases() => SortRootCanvases(canvases);
+
+    // The root canvases shown, in the order they are drawn: layer, then order in layer, then the
+    // order they were enabled in. The last one is the topmost.
+    internal static void SortRootCanvases(List<Canvas> into)
     {
-        canvases.Clear();
+        into.Clear();
         var runtime = Runtime.Require();
         var drawables = runtime.Components.Drawables;
         for (var i = 0; i < drawables.Count; i++)
@@ -153,9 +157,8 @@ public sealed class UIPointer : Component
             if (drawables[i] is not Canvas { IsRoot: true } canvas) continue;
             canvas.sortLayerIndex = runtime.DrawPass.Layers.SortIndexOf(canvas.sortingLayer);
             canvas.sortSequence = i;
-            canvases.Add(canvas);
+            into.Add(canvas);
         }
-        // The order they are drawn in: layer, then order in layer, then the order they were enabled in.
-        canvases.Sort(DrawPass.DrawOrder);
+        into.Sort(DrawPass.DrawOrder);
     }
 }

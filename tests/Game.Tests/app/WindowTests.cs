@@ -9,7 +9,8 @@ namespace Quillo.Game.Tests.App;
 // there must not take the test run with it) and checks the frame it wrote.
 public sealed class WindowTests : IDisposable
 {
-    private readonly GameProcess game = new();
+    // A hang limit only: every run waits on the game's own frames, and a loaded machine draws slowly.
+    private readonly GameProcess game = new() { TimeLimit = TimeSpan.FromMinutes(3) };
 
     private string folder => game.Folder;
 
@@ -89,7 +90,7 @@ public sealed class WindowTests : IDisposable
         }
         // At the finish the progress bar is full and "Level Cleared" is written across the sky.
         AssertNear(Pixel(shots["cleared"], 790, 112), (0xFF, 0x7A, 0x45));
-        Assert.True(CountNear(shots["cleared"], 0xFFFFFF, top: 700, bottom: 820) > 15_000, "no \"Level Cleared\" across the level");
+        Assert.True(CountNear(shots["cleared"], 0xFFFFFF, top: 360, bottom: 490) > 15_000, "no \"Level Cleared\" across the level");
         // The end screen: the level panel with its text, the next button and the skins button.
         AssertNear(Pixel(shots["end"], 260, 1000), (0x1E, 0x2A, 0x44));
         Assert.True(CountNear(shots["end"], 0xFFD166, top: 960, bottom: 1040) > 2_000, "no level text on the end screen's panel");
@@ -116,7 +117,7 @@ public sealed class WindowTests : IDisposable
     private const int ShopPreviewTop = 400;
     private const int ShopPreviewBottom = 720;
     private const int ShopCellsTop = 820;
-    private const int ShopCellsBottom = 1340;
+    private const int ShopCellsBottom = 1520;
     private const int MenuFigureTop = 700;
     private const int MenuFigureBottom = 860;
 
@@ -227,42 +228,38 @@ public sealed class WindowTests : IDisposable
         return ((int)(r * (1 - alpha) + 0x0B * alpha), (int)(g * (1 - alpha) + 0x10 * alpha), (int)(b * (1 - alpha) + 0x20 * alpha));
     }
 
-    // A finger on the window's mouse: pressing and letting go over the level while the game runs,
-    // then holding on. The last frame shows the player on its rope, the target it hangs from in its
-    // hooked colour.
+    // A finger on the window's mouse: pressing and letting go over the level once it plays, then
+    // holding on. Each press is made on the X server's pointer in the frame the script gives, counted
+    // from the level's start, so a loaded machine changes nothing. The last frame shows the player
+    // on its rope, the target it hangs from in its hooked colour.
     [WindowFact]
     public void The_mouse_in_the_window_hooks_the_player_to_a_target()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
-        Assert.True(GameProcess.CanRun("xdotool", "version"), "xdotool is needed to move the window's mouse: install it (.ci/run does)");
-        var screenshot = Path.Combine(folder, "shots", "hooked.png");
-        var mouse = Task.Run(() => PressAndHold(clicksFrom: 2.5, holdFrom: 12.5));
+        var script = game.WriteScript("hook.script", """
+            mouse window
+            +0 wait MainMenuCanvas 900
+            +30 tap 540 1150
+            +0 wait InGameCanvas 10
+            +150 press 540 1100
+            +24 release 540 1100
+            +12 press 540 1100
+            +24 release 540 1100
+            +12 press 540 1100
+            +30 shot shots/hooked.png
+            +1 quit
+            """);
+        // A region outside Europe: no consent pop-up comes over the menu.
+        var american = new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8" };
 
-        var (exitCode, output) = RunGame("--frames", "900", "--screenshot", screenshot);
-        mouse.Wait(GameProcess.Deadline);
+        var (exitCode, output) = RunGame(american, "--input-script", script);
 
         Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        Assert.DoesNotContain("input script stopped", output);
+        var screenshot = Path.Combine(folder, "shots", "hooked.png");
         var pixels = CountPixels(ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlueAlpha).Data);
         Assert.True(pixels.GetValueOrDefault(Rope) > 200, "no rope on screen");
         Assert.True(pixels.GetValueOrDefault(HookedTarget) > 200, "no hooked target on screen");
-    }
-
-    // Seconds count from the moment the window shows.
-    private static void PressAndHold(double clicksFrom, double holdFrom)
-    {
-        if (!GameProcess.CanRun("xdotool", "search", "--sync", "--onlyvisible", "--name", "Quillo")) return;
-        var shown = DateTime.UtcNow;
-        GameProcess.CanRun("xdotool", "search", "--onlyvisible", "--name", "Quillo", "mousemove", "--window", "%1", "270", "550");
-        double Seconds() => (DateTime.UtcNow - shown).TotalSeconds;
-        while (Seconds() < clicksFrom) Thread.Sleep(50);
-        while (Seconds() < holdFrom)
-        {
-            GameProcess.CanRun("xdotool", "mousedown", "1");
-            Thread.Sleep(400);
-            GameProcess.CanRun("xdotool", "mouseup", "1");
-            Thread.Sleep(200);
-        }
-        GameProcess.CanRun("xdotool", "mousedown", "1");
     }
 
     // Refused before any window opens, so it needs no display.

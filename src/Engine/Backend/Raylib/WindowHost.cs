@@ -128,6 +128,7 @@ public sealed class WindowHost
     {
         runtime.Dispose();
         mouse.Dispose();
+        input.Dispose();
         surface.Dispose();
         AudioOutput.Close();
         UnloadRenderTexture(frame);
@@ -171,9 +172,10 @@ public sealed class WindowHost
         return millimetres > 0 && pixels > 0 ? pixels * MillimetresPerInch / millimetres : 0f;
     }
 
+    // A run whose frames all count a fixed time (a scripted run) goes as fast as the machine draws.
     private void ApplyTargetFrameRate()
     {
-        var wanted = Math.Max(0, runtime.Clock.TargetFrameRate);
+        var wanted = runtime.Clock.CaptureDeltaTime > 0f ? 0 : Math.Max(0, runtime.Clock.TargetFrameRate);
         if (wanted == targetFrameRate) return;
         targetFrameRate = wanted;
         SetTargetFPS(wanted);

@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 namespace Quillo.Engine.Backend.Raylib;
 
 // Raylib's window layer on Linux talks to an X server, and raylib crashes when that server cannot be
-// reached instead of reporting it. Asking the X library first turns that crash into a clear error.
+// reached, or cannot give it an OpenGL window (no GLX), instead of reporting it. Asking the X and GL
+// libraries first turns that crash into a clear error.
 internal static class X11Display
 {
     public static bool IsReachable(out string problem)
@@ -24,7 +25,19 @@ internal static class X11Display
                 problem = $"the X display '{name}' cannot be opened";
                 return false;
             }
+            var hasGlx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(display);
+            if (!hasGlx)
+            {
+                problem = $"the X display '{name}' has no GLX extension, so it cannot give the game an OpenGL window";
+                return false;
+            }
+            if (!NativeLibrary.TryLoad(GlLibrary, out var gl))
+            {
+                problem = $"the OpenGL library ({GlLibrary}, package libgl1) is missing";
+                return false;
+            }
+            NativeLibrary.Free(gl);
             return true;
         }
         catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
@@ -39,4 +52,9 @@ internal static class X11Display
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    private const string GlLibrary = "libGL.so.1";
 }

@@ -21,6 +21,7 @@ internal sealed class XTestMouse : ISyntheticMouse, IDisposable
     private const float PositionTolerance = 1.5f;
 
     private readonly RaylibInput input;
+    private readonly HashSet<byte> heldKeys = new();
     private IntPtr display;
     private string? startProblem;
 
@@ -44,22 +45,74 @@ internal sealed class XTestMouse : ISyntheticMouse, IDisposable
     public bool TrySet(Vector2 designPosition, bool isDown, out string problem)
     {
         if (!TryStart(out problem)) return false;
-        var letterbox = input.Letterbox;
-        var origin = GetWindowPosition();
-        var windowPoint = new Vector2(letterbox.X, letterbox.Y) + designPosition * letterbox.Scale;
-        var screenX = (int)MathF.Round(origin.X + windowPoint.X);
-        var screenY = (int)MathF.Round(origin.Y + windowPoint.Y);
-        var target = new Vector2(screenX - origin.X, screenY - origin.Y);
-        XTestFakeMotionEvent(display, -1, screenX, screenY, 0);
+        var target = MoveTo(designPosition);
         if (IsMouseButtonDown(MouseButton.Left) != isDown) XTestFakeButtonEvent(display, MainButton, isDown ? 1 : 0, 0);
         XSync(display, 0);
         return WaitFor(target, isDown, out problem);
     }
 
-    // A button left down would stay down on the X server after the game has gone.
+    public bool TryClick(Vector2 designPosition, out string problem)
+    {
+        if (!TryStart(out problem)) return false;
+        var target = MoveTo(designPosition);
+        XSync(display, 0);
+        if (!WaitFor(target, isDown: false, out problem)) return false;
+        XTestFakeButtonEvent(display, MainButton, 1, 0);
+        XTestFakeButtonEvent(display, MainButton, 0, 0);
+        XSync(display, 0);
+        return true;
+    }
+
+    public bool TrySetKey(Key key, bool isDown, out string problem)
+    {
+        if (!TryStart(out problem)) return false;
+        if (!KeySyms.TryGetValue(key, out var symbol))
+        {
+            problem = $"the window's keyboard is not driven for the key {key}";
+            return false;
+        }
+        var raylibKey = RaylibKeys.Map.First(pair => pair.Game == key).Raylib;
+        var code = XKeysymToKeycode(display, symbol);
+        XTestFakeKeyEvent(display, code, isDown ? 1 : 0, 0);
+        if (isDown) heldKeys.Add(code);
+        else heldKeys.Remove(code);
+        XSync(display, 0);
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed <= ArrivalLimit)
+        {
+            PollInputEvents();
+            if (IsKeyDown(raylibKey) == isDown) return true;
+            Thread.Sleep(1);
+        }
+        problem = $"the window's keyboard did not show {key} {(isDown ? "down" : "up")} within {ArrivalLimit.TotalMilliseconds} ms: has the game's window the focus?";
+        return false;
+    }
+
+    // The X key symbols of the keys a script may hold.
+    private static readonly Dictionary<Key, nuint> KeySyms = new()
+    {
+        [Key.Space] = 0x20,
+        [Key.Enter] = 0xFF0D,
+        [Key.Back] = 0xFF1B,
+    };
+
+    // Moves the X pointer over the design position; gives where raylib will show it, in window pixels.
+    private Vector2 MoveTo(Vector2 designPosition)
+    {
+        var letterbox = input.Letterbox;
+        var origin = GetWindowPosition();
+        var windowPoint = new Vector2(letterbox.X, letterbox.Y) + designPosition * letterbox.Scale;
+        var screenX = (int)MathF.Round(origin.X + windowPoint.X);
+        var screenY = (int)MathF.Round(origin.Y + windowPoint.Y);
+        XTestFakeMotionEvent(display, -1, screenX, screenY, 0);
+        return new Vector2(screenX - origin.X, screenY - origin.Y);
+    }
+
+    // A button or key left down would stay down on the X server after the game has gone.
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
+        foreach (var code in heldKeys) XTestFakeKeyEvent(display, code, 0, 0);
         ReleaseHeldButton();
         XCloseDisplay(display);
         display = IntPtr.Zero;
@@ -142,6 +195,12 @@ internal sealed class XTestMouse : ISyntheticMouse, IDisposable
 
     [DllImport(XTestLibrary)]
     private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [DllImport("libX11.so.6")]
+    private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [DllImport(XTestLibrary)]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 
     [DllImport(XTestLibrary)]
     private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);

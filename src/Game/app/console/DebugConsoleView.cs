@@ -4,7 +4,6 @@ using Quillo.Engine.Input;
 using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
 using Tolvar.Services.Monetization;
-using EngineTime = Quillo.Engine.Time.Time;
 
 // The debug console's overlay: the registered commands by path on a dark screen, the chosen
 // command's variables below them (a number or a text is a text field: tapped, typed, and kept with
@@ -43,9 +42,6 @@ public sealed class DebugConsoleView : Component
     }
 
     public static DebugConsoleView? Current { get; private set; }
-
-    // The frame in which the back key closed the console, so the screens do not take the same key.
-    public static int ClosedByBackOnFrame { get; private set; } = -1;
 
     public string? ChosenPath => chosen >= 0 && chosen < DebugConsole.Commands.Count ? DebugConsole.Commands[chosen].Path : null;
 
@@ -100,7 +96,6 @@ public sealed class DebugConsoleView : Component
     {
         if (Input.GetKeyUp(Key.Back))
         {
-            ClosedByBackOnFrame = EngineTime.FrameCount;
             Close();
             return;
         }
@@ -146,7 +141,10 @@ public sealed class DebugConsoleView : Component
         OverlayBuilder.Panel(canvas, "Backdrop", Vector2.Zero, OverlayBuilder.ScreenSize, Backdrop);
         var title = OverlayBuilder.Text(canvas, "Title", new Vector2(40, 50), new Vector2(700, 110), "DEBUG CONSOLE", 64f, Ink);
         title.alignment = UIAlignment.MiddleLeft;
-        OverlayBuilder.Button(canvas, "CloseButton", new Vector2(800, 50), new Vector2(240, 110), CloseFace, "Close", Ink, Close);
+        var close = OverlayBuilder.Button(canvas, "CloseButton", new Vector2(800, 50), new Vector2(240, 110), CloseFace, "Close", Ink, Close);
+        // The screens' back key finds the console as the topmost pop-up, so the page under it never
+        // hears the key that closes it (in a scene without screens, the console's own Escape does).
+        canvas.SceneObject.AddComponent<BackKeyTarget>().button = close;
         var commands = DebugConsole.Commands;
         for (var i = 0; i < commands.Count; i++)
         {

@@ -12,6 +12,8 @@ using GameMode = LevelsManager.GameMode;
 // progress goes to its achievement, whose prizes are granted and announced.
 public sealed partial class UIManager
 {
+    private const string FinishedTitle = "WELL DONE!";
+    private const string SkippedTitle = "SKIPPED";
     private const string PodiumBorderName = "BGBorder";
     private const string RowShowTrigger = "Show";
     private const int DanceRows = 3;
@@ -38,6 +40,8 @@ public sealed partial class UIManager
         var next = record?.GetCurrentLevel(false) ?? 1;
         var finished = next - 1;
         SetText(endText, "Level " + Number(finished) + " / " + Number(LevelCountShown(mode, next)));
+        // A skipped level ends without the player at the finish.
+        SetText(endTitleText, PlayerController.player is { finished: true } ? FinishedTitle : SkippedTitle);
         ResetEndCamera();
         levels.UnloadLevel();
         ShowEndButtons();
@@ -107,6 +111,10 @@ public sealed partial class UIManager
         camera.GetComponent<CameraFollow>()?.MoveInstantlyTo(Vector2.Zero);
     }
 
+    // A skin as the shop names it; a stand-in that carries only an id is named by the shop's skin of that id.
+    private static string DisplayName(Skin skin) =>
+        (skin.product is null ? Hub?.shopManager?.GetSkinWithId(skin.name) ?? skin : skin).DisplayName;
+
     private void ShowPodium(RaceGhostsManager race)
     {
         race.StopRace();
@@ -125,7 +133,7 @@ public sealed partial class UIManager
                 medalsText.Color = isPlayer ? border?.GetComponent<UIImage>()?.Color ?? Color.White : Color.White;
             }
             var skin = race.podium[i];
-            name.text = skin.name;
+            name.text = DisplayName(skin);
             if (row?.SceneObject.GetComponent<Quillo.Engine.Animation.Animator>() is not { } rowAnimator) continue;
             var delay = i < delayBetweenLinesAnimations.Count ? delayBetweenLinesAnimations[i] : 0f;
             Sequence.Create().AddDelay(delay).AddAction(() =>

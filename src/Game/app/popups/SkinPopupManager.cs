@@ -11,8 +11,12 @@ public sealed class SkinPopupManager : SceneSingleton<SkinPopupManager>
     private const string HideTrigger = "Hide";
     private const float ShopScrollDelay = 0.5f;
 
+    private const string CaptionEnd = " is yours to wear";
+
     public Animator? animator;
     public UIImage? img;
+    // Names the skin announced.
+    public UIText? caption;
     public List<Skin> list = new();
 
     public int WaitingCount => list.Count;
@@ -32,6 +36,7 @@ public sealed class SkinPopupManager : SceneSingleton<SkinPopupManager>
         {
             if (img is not null && !img.IsDestroyed) img.Sprite = sprite;
         }).Catch(_ => { }).Done();
+        if (caption is not null) caption.text = skin.DisplayName + CaptionEnd;
         animator?.SetTrigger(ShowTrigger);
     }
 

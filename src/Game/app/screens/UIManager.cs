@@ -26,6 +26,8 @@ public sealed partial class UIManager : Component
     public SceneObject? standardEndGameHolder;
     public SceneObject? raceEndGameHolder;
     public UIText? endText;
+    // The end page's title: praise for a level finished, plain words for one skipped.
+    public UIText? endTitleText;
     public UIText? levelClearedText;
     public UIImage? rightArrowImg;
     public UIImage? leftArrowImg;
@@ -123,16 +125,11 @@ public sealed partial class UIManager : Component
         Hub?.GoHome();
     }
 
-    // The device's back key: pause and resume in game, home from the end and shop pages, and
-    // out of the game from the main menu.
+    // The device's back key: the topmost pop-up or dialog first (BackKeyTarget), then pause and
+    // resume in game, home from the end and shop pages, and out of the game from the main menu only.
     public void Back()
     {
-        // The debug console lies over every page and takes the key first.
-        if (DebugConsole.IsShown || DebugConsoleView.ClosedByBackOnFrame == Quillo.Engine.Time.Time.FrameCount)
-        {
-            DebugConsole.Hide();
-            return;
-        }
+        if (BackKeyTarget.TakeBack()) return;
         if (IsShown(inGameCanvas))
         {
             TogglePause();
@@ -154,7 +151,7 @@ public sealed partial class UIManager : Component
             ShowMainMenuOnly();
             return;
         }
-        AppInfo.Quit();
+        if (IsShown(mainMenuCanvas)) AppInfo.Quit();
     }
 
     // The pause page and the pause button swap places; the game stops (time scale 0, no physics) while paused.

@@ -31,6 +31,9 @@ public sealed class Skin : IComparable<Skin>
     [NonSerialized] private AchievementThreshold? threshold;
     [NonSerialized] private readonly ShopManager? shop;
 
+    // The name the shop gives the skin's product; the id when it has none.
+    public string DisplayName => string.IsNullOrEmpty(product?.Name) ? name : product.Name;
+
     // For the serializer and the race podium's stand-ins.
     public Skin()
     {

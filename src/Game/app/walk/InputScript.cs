@@ -13,13 +13,19 @@ namespace Quillo.Game.App;
 //                               window: headless the script refuses to play
 //   120 tap 540 1300            at frame 120 (frames of the run count from 1), a press and release
 //   +30 press 540 1100          30 frames after the line before; also "release X Y"
+//   +5 click 540 1150           a press and release that reach the window at once, inside one frame
+//                               (a touchpad's tap); headless, the same as a tap
 //   +2 key back                 a key pressed and released in one frame
+//   +2 keydown space            a key pressed and held, until "keyup space"
 //   +1 shot shots/menu.png      a screenshot of that frame
 //   +0 wait MainMenuCanvas 600  holds the script until the object is active (600 frames at most)
 //   +40 plan Normal 1           plays the autoplayer's stored plan of that level: holds the script
 //                               (a few frames at most) until a level may start on the footing the
 //                               plan was found on; the step after it, at +0, starts the level (a tap
 //                               on Play) and the plan's swings count from that frame
+//   +30 clear 900               presses the back key while a pop-up or dialog that hears it is
+//                               shown (a new skin, a rate prompt), one press every 40 frames, until
+//                               none is (900 frames at most)
 //   +60 quit                    ends the run
 // Positions are in design pixels (1080x1920, y down).
 public sealed class InputScript
@@ -99,14 +105,24 @@ public sealed class InputScript
             case "press":
             case "release":
             case "tap":
+            case "click":
                 problem = ReadPosition(arguments, out var position);
-                var action = words[1] == "press" ? InputScriptAction.Press : words[1] == "release" ? InputScriptAction.Release : InputScriptAction.Tap;
+                var action = words[1] switch
+                {
+                    "press" => InputScriptAction.Press,
+                    "release" => InputScriptAction.Release,
+                    "click" => InputScriptAction.Click,
+                    _ => InputScriptAction.Tap,
+                };
                 step = new InputScriptStep(when, relative, action, position);
                 break;
             case "key":
+            case "keydown":
+            case "keyup":
                 var key = Key.None;
-                problem = arguments.Length == 1 && Enum.TryParse(arguments[0], ignoreCase: true, out key) && key != Key.None ? null : "key takes one key name (back, space, ...)";
-                step = new InputScriptStep(when, relative, InputScriptAction.Key, Key: key);
+                problem = arguments.Length == 1 && Enum.TryParse(arguments[0], ignoreCase: true, out key) && key != Key.None ? null : $"{words[1]} takes one key name (back, space, ...)";
+                var keyAction = words[1] switch { "keydown" => InputScriptAction.KeyDown, "keyup" => InputScriptAction.KeyUp, _ => InputScriptAction.Key };
+                step = new InputScriptStep(when, relative, keyAction, Key: key);
                 break;
             case "shot":
                 problem = arguments.Length == 1 && arguments[0].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : "shot takes one file name ending in .png";
@@ -125,12 +141,17 @@ public sealed class InputScript
                     ? null : "plan takes a mode (Normal, Challenge, Race) and a level from 1";
                 step = new InputScriptStep(when, relative, InputScriptAction.Plan, Mode: mode, Level: level);
                 break;
+            case "clear":
+                var most = 0;
+                problem = arguments.Length == 1 && int.TryParse(arguments[0], NumberStyles.None, CultureInfo.InvariantCulture, out most) && most > 0 ? null : "clear takes a number of frames";
+                step = new InputScriptStep(when, relative, InputScriptAction.Clear, Frames: most);
+                break;
             case "quit":
                 problem = arguments.Length == 0 ? null : "quit takes nothing";
                 step = new InputScriptStep(when, relative, InputScriptAction.Quit);
                 break;
             default:
-                return $"unknown action '{words[1]}' (press, release, tap, key, shot, wait, plan, quit)";
+                return $"unknown action '{words[1]}' (press, release, tap, click, key, keydown, keyup, shot, wait, plan, clear, quit)";
         }
         if (problem is not null) return problem;
         steps.Add(step);
@@ -163,7 +184,7 @@ public sealed class InputScript
             var due = step.DueFrame(frame);
             if (due < frame) return $"step {i + 1} is due at frame {due}, before the step before it";
             frame = due;
-            afterWait |= step.Action == InputScriptAction.Wait;
+            afterWait |= step.Action is InputScriptAction.Wait or InputScriptAction.Clear;
         }
         return null;
     }

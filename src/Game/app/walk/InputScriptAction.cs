@@ -6,9 +6,13 @@ public enum InputScriptAction
     Press,
     Release,
     Tap,
+    Click,
     Key,
+    KeyDown,
+    KeyUp,
     Shot,
     Wait,
     Plan,
+    Clear,
     Quit,
 }

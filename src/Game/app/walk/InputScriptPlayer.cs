@@ -5,6 +5,8 @@ using Quillo.Engine.Hosting;
 using Quillo.Engine.Input;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
+using Quillo.Engine.Time;
+using Quillo.Engine.UI;
 using Quillo.Game.Autoplay;
 
 namespace Quillo.Game.App;
@@ -34,6 +36,8 @@ public sealed class InputScriptPlayer : IInputSource
     private int planStart;
     private int nextInput;
     private bool wasInGame;
+    private int planFinishFrame;
+    private bool isPlanLevelWatched;
 
     public InputScriptPlayer(InputScript script, IInputSource? windowInput = null, ISyntheticMouse? mouse = null)
     {
@@ -106,6 +110,41 @@ public sealed class InputScriptPlayer : IInputSource
         return true;
     }
 
+    // A press and release at once: headless, handed to the state together; in the window, made on its
+    // mouse without waiting between them and read back through the window's input.
+    private void Click(InputState state, Vector2 position)
+    {
+        if (windowInput is null || mouse is null)
+        {
+            state.PointerPressed(position);
+            state.PointerReleased(position);
+            return;
+        }
+        if (!mouse.TryClick(position, out var problem))
+        {
+            Fail(problem);
+            return;
+        }
+        windowInput.Poll(state);
+    }
+
+    // A key held or let go: handed to the state, or made on the window's keyboard and read back from it.
+    private void SetKey(InputState state, Key key, bool isDown)
+    {
+        if (windowInput is null || mouse is null)
+        {
+            if (isDown) state.KeyPressed(key);
+            else state.KeyReleased(key);
+            return;
+        }
+        if (!mouse.TrySetKey(key, isDown, out var problem))
+        {
+            Fail(problem);
+            return;
+        }
+        windowInput.Poll(state);
+    }
+
     private void CarryDueSteps(InputState state)
     {
         while (!AreStepsDone)
@@ -114,6 +153,7 @@ public sealed class InputScriptPlayer : IInputSource
             var due = step.DueFrame(lastStepFrame);
             if (due > frame) return;
             if (step.Action == InputScriptAction.Wait && !IsWaitOver(step, due)) return;
+            if (step.Action == InputScriptAction.Clear && !IsCleared(step, due, state)) return;
             if (step.Action == InputScriptAction.Plan && !IsPlanFooting(due)) return;
             Carry(step, state);
             if (AreStepsDone) return;
@@ -130,13 +170,36 @@ public sealed class InputScriptPlayer : IInputSource
         return false;
     }
 
-    // A level started in this frame plays on the footing the autoplayer found its plans on; at a time
-    // scale of 1 that comes once every physics cycle.
+    // Pop-ups close on the back key one at a time, each with its own animation: a press every so often
+    // until none is shown.
+    private const int ClearSpacing = 40;
+
+    private bool IsCleared(InputScriptStep step, int due, InputState state)
+    {
+        if (!BackKeyTarget.IsAnyShown()) return true;
+        if (frame - due >= step.Frames)
+        {
+            Fail($"a pop-up was still shown after {step.Frames} frames of the back key");
+            return false;
+        }
+        if ((frame - due) % ClearSpacing != 0) return false;
+        state.KeyPressed(Key.Back);
+        state.KeyReleased(Key.Back);
+        return false;
+    }
+
+    // A level started in this frame plays on the footing the autoplayer found its plans on: it is
+    // built owing the physics one frame's time. The physics clock is lined up with that point of its
+    // six-frame cycle (this frame runs no step), wherever the menu or the levels before left it; a
+    // paused or slowed game cannot start a plan.
     private bool IsPlanFooting(int due)
     {
         var clock = Runtime.Require().Clock;
-        // The frame has begun: its own time is already counted.
-        if (AutoplayWorld.IsPlanStart(AutoplayWorld.PhysicsTimeOwed(clock) - clock.DeltaTime)) return true;
+        if (clock.TimeScale == 1f && clock.PhysicsStep == GameClock.DefaultPhysicsStep)
+        {
+            clock.PhysicsTimeOwed = AutoplayWorld.FrameSeconds;
+            return true;
+        }
         if (frame - due >= AutoplayWorld.PhysicsCycleFrames) Fail("the physics clock did not come to the point plans start at (is the game paused?)");
         return false;
     }
@@ -155,19 +218,24 @@ public sealed class InputScriptPlayer : IInputSource
             return;
         }
         plan = step;
+        AutoplayWorld.SeedLevel();
         planInputs = AutoplayRunner.Schedule(stored.Swings);
-        planStart = frame;
+        // The level starts in this frame; its first frame of play, the plan's frame 0, is the next.
+        planStart = frame + 1;
         nextInput = 0;
+        planFinishFrame = stored.FinishFrame;
+        isPlanLevelWatched = true;
         wasInGame = IsInGame();
     }
 
-    // The plan's inputs due this frame, at the point the autoplayer presses; the frame after the
-    // plan's first one, the level must have started in it.
+    // The plan's inputs due this frame, at the point the autoplayer presses; in the plan's first
+    // frame, the level must have started in the frame before.
     private void PlayPlan(InputState state)
     {
-        if (!IsPlanPlaying) return;
+        ReportPlanFinish();
+        if (!IsPlanPlaying || frame < planStart) return;
         var planFrame = frame - planStart;
-        if (planFrame == 1 && StartProblem() is { } problem)
+        if (planFrame == 0 && StartProblem() is { } problem)
         {
             Fail(problem);
             return;
@@ -176,6 +244,18 @@ public sealed class InputScriptPlayer : IInputSource
         {
             Point(state, AutoplayRunner.PressPoint, planInputs[nextInput++].Press);
         }
+    }
+
+    // Says when the plan's level is finished, and whether on the frame the autoplayer finished it,
+    // so that a run in the window shows it played as headless.
+    private void ReportPlanFinish()
+    {
+        if (!isPlanLevelWatched || frame <= planStart || PlayerController.player is not { finished: true }) return;
+        isPlanLevelWatched = false;
+        // The finish was seen in the frame before this one.
+        var finishedAt = frame - 1 - planStart;
+        var verdict = finishedAt == planFinishFrame ? "on the plan's own frame" : $"the plan finished it at frame {planFinishFrame}";
+        EngineLog.Log($"input script: {plan.Mode} {plan.Level} finished at plan frame {finishedAt}, {verdict}");
     }
 
     private string? StartProblem()
@@ -203,9 +283,16 @@ public sealed class InputScriptPlayer : IInputSource
             case InputScriptAction.Tap:
                 if (Point(state, step.Position, isDown: true)) Point(state, step.Position, isDown: false);
                 break;
+            case InputScriptAction.Click:
+                Click(state, step.Position);
+                break;
             case InputScriptAction.Key:
                 state.KeyPressed(step.Key);
                 state.KeyReleased(step.Key);
+                break;
+            case InputScriptAction.KeyDown:
+            case InputScriptAction.KeyUp:
+                SetKey(state, step.Key, step.Action == InputScriptAction.KeyDown);
                 break;
             case InputScriptAction.Shot:
                 ScreenCapture.CaptureScreenshot(step.Text);

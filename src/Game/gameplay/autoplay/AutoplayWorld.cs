@@ -65,7 +65,7 @@ public sealed class AutoplayWorld : IDisposable
     public static bool IsPlanStart(double physicsTimeOwed) => Math.Abs(physicsTimeOwed - FrameSeconds) < 1e-4;
 
     // Between frames: the time the next frame's physics steps start from.
-    public static double PhysicsTimeOwed(GameClock clock) => clock.ScaledTime - clock.PhysicsTime;
+    public static double PhysicsTimeOwed(GameClock clock) => clock.PhysicsTimeOwed;
 
     public GameManager Hub => GameManager.Instance ?? throw new InvalidOperationException("the game scene has no hub");
 
@@ -79,8 +79,13 @@ public sealed class AutoplayWorld : IDisposable
         }
         var record = Hub.modeManager!.unlockModes[mode];
         record.SetCurrentLevel(level);
+        SeedLevel();
         Hub.uiManager!.StartGame(mode);
     }
+
+    // A level is built from pattern pieces drawn at random: seeded as it starts, it is the same level
+    // whatever was drawn before it (the menu, the levels played before it in a scripted run).
+    public static void SeedLevel() => EngineRandom.InitState(Seed);
 
     public void Dispose()
     {

@@ -6,6 +6,7 @@ using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
+using Quillo.Engine.UI;
 using Revenbloom;
 using Tolvar.Services.GameTools;
 using Tolvar.Services.MetaGame.Shop;
@@ -127,6 +128,7 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         {
             list.text = "";
             list.SceneObject.SetActive(false);
+            ShowFinishBoard(list, false);
         }
         racing = false;
         Front?.StopAllReplays();
@@ -308,6 +310,7 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         {
             list.text = "";
             list.SceneObject.SetActive(true);
+            ShowFinishBoard(list, false);
         }
         racing = true;
         spawnPlayer();
@@ -336,7 +339,17 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
     {
         finishList.Append(who).Append((finished + 1).ToString(CultureInfo.InvariantCulture)).Append('\n');
         finished++;
-        if (Screens?.RacePlayerFinishedText is { } list) list.text = finishList.ToString();
+        if (Screens?.RacePlayerFinishedText is not { } list) return;
+        list.text = finishList.ToString();
+        ShowFinishBoard(list, true);
+    }
+
+    // The list sits on a board of the race screen, shown once someone has finished.
+    private void ShowFinishBoard(UIText list, bool shown)
+    {
+        var board = list.Transform.Parent?.SceneObject;
+        if (board is null || board == Screens?.inGameCanvas) return;
+        board.SetActive(shown);
     }
 
     private static void SaveMultiplierIndex(int index) =>

@@ -57,6 +57,8 @@ public sealed class AdPlaceholder : Component
         placeholder.countdown = OverlayBuilder.Text(root, "Countdown", new Vector2(90, 920), new Vector2(900, 120), "", 70f, Ink);
         placeholder.countdownPrefix = rewarded ? "Reward in " : "Ends in ";
         placeholder.CloseButton = OverlayBuilder.Button(root, "CloseButton", new Vector2(930, 40), new Vector2(110, 110), Light, "X", Ink, placeholder.CloseEarly);
+        // The back key closes the ad as its X does, never the page under it.
+        canvas.SceneObject.AddComponent<BackKeyTarget>().button = placeholder.CloseButton;
         placeholder.duration = seconds;
         placeholder.endsAt = Time.RealtimeSinceStartup + seconds;
         placeholder.ShowCountdown();

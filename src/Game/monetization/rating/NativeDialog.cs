@@ -46,6 +46,8 @@ public sealed class NativeDialog : Component
             var position = new Vector2(160, top + 390 + i * 150);
             dialog.buttons.Add(OverlayBuilder.Button(root, "Answer" + i, position, new Vector2(760, 120), Accent, answers[i], Sheet, () => dialog.Press(index)));
         }
+        // The back key answers as a phone's does: "later" or "no" (the second answer), or the only one.
+        if (answers.Length > 0) canvas.SceneObject.AddComponent<BackKeyTarget>().button = dialog.buttons[Math.Min(1, answers.Length - 1)];
         return dialog;
     }
 

@@ -35,6 +35,22 @@ public sealed class EndGameTests : IDisposable
         Screens.ShowEndGame();
     }
 
+    // The title praises a level the player finished; a level skipped (its end page with no player at
+    // the finish) is only said to be skipped.
+    [Theory]
+    [InlineData(true, "WELL DONE!")]
+    [InlineData(false, "SKIPPED")]
+    public void The_end_page_says_well_done_for_a_finished_level_and_skipped_for_a_skipped_one(bool reachesTheFinish, string title)
+    {
+        Screens.StartGame(GameMode.Normal);
+        world.RunUntil(() => PlayerController.player is not null, maxFrames: 120);
+        if (reachesTheFinish) PlayerController.player!.Finish(null, false);
+
+        Screens.ShowEndGame();
+
+        Assert.Equal(title, Screens.endTitleText!.text);
+    }
+
     // Normal counts to the end of its block of 10 levels above the next one; the other modes to the 20 Challenge levels.
     [Theory]
     [InlineData(GameMode.Normal, 1, "Level 1 / 10")]
@@ -158,6 +174,18 @@ public sealed class EndGameTests : IDisposable
         Assert.Equal(["ninja", "pirate"], popup.list.Select(skin => skin.name));
         world.RunFrames(2);
         Assert.True(Shown("SkinPopup/Window"));
+    }
+
+    // The podium names each racer's skin as the shop does, also a ghost's stand-in that carries only its id.
+    [Fact]
+    public void The_podium_rows_show_the_skins_display_names()
+    {
+        var race = StartRacePodium([10, 5, 2], podiumSize: 3, rank: 3);
+        race.podium = [world.Hub.shopManager!.GetSkinWithId("penguin")!, new Skin { name = "basic" }, new Skin { name = "nobody" }];
+
+        Screens.ShowEndGame();
+
+        Assert.Equal(["Penguin", "Basic", "nobody"], Screens.RaceEndGameRankNames.Take(3).Select(text => text!.text));
     }
 
     private RaceGhostsManager StartRacePodium(int[] medals, int podiumSize, int rank)

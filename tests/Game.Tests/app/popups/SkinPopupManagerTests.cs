@@ -38,10 +38,12 @@ public sealed class SkinPopupManagerTests : IDisposable
         Popup.ShowUnlocks([first, second]);
         Settle();
         Assert.True(IsShown);
+        Assert.Equal("Ninja is yours to wear", Popup.caption!.text);
 
         world.Tap(Window + "/OkButton");
         Settle();
         Assert.True(IsShown, "the second skin follows the first");
+        Assert.Equal("Pirate is yours to wear", Popup.caption!.text);
         Assert.Equal([second], Popup.list);
 
         world.Tap(Window + "/ShopButton");

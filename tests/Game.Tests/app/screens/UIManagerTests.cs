@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quillo.Engine.Device;
 using Quillo.Engine.Drawing;
+using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
+using Tolvar.Services.GameTools.Sound;
 using GameMode = LevelsManager.GameMode;
 
 namespace Quillo.Game.Tests.App.Screens;
@@ -92,6 +94,124 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal([Menu], ShownPages);
         Assert.False(AppInfo.IsQuitRequested);
     }
+
+    // The back key closes the topmost pop-up or dialog before the page under it hears it, and quits
+    // only from the main menu with nothing over it.
+    [Fact]
+    public void Back_over_a_new_skin_on_the_end_page_closes_the_pop_up_and_leaves_the_end_page()
+    {
+        PlayNormal();
+        world.Screens.ShowEndGame();
+        var skin = world.Hub.shopManager!.GetSkinWithId("ninja")!;
+        SkinPopupManager.Instance!.ShowUnlocks([skin]);
+        world.RunSeconds(0.5);
+        Assert.True(Shown("SkinPopup/Window"));
+
+        world.PressBack();
+        world.RunSeconds(0.5);
+
+        Assert.False(Shown("SkinPopup/Window"));
+        Assert.Equal([EndPage], ShownPages);
+        Assert.False(AppInfo.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Back_over_the_privacy_page_closes_it_and_a_second_back_quits_from_the_menu()
+    {
+        world.Tap(Menu + "/SettingsButton");
+        world.RunSeconds(0.2);
+        world.Hub.uiManager!.SettingsButtons[0]!.GetComponent<Quillo.Engine.UI.Button>()!.onClick.Invoke();
+        world.RunFrames(1);
+        Assert.True(Shown("UI/ConsentCanvas"));
+
+        world.PressBack();
+        Assert.False(Shown("UI/ConsentCanvas"));
+        Assert.False(AppInfo.IsQuitRequested);
+
+        world.PressBack();
+        Assert.True(AppInfo.IsQuitRequested);
+    }
+
+    // In Europe the privacy button opens the consent pop-up again, and no privacy page comes with it.
+    [Fact]
+    public void In_europe_the_privacy_button_opens_the_consent_pop_up_alone()
+    {
+        var settings = Tolvar.Services.ExternalServices.GDPR.GeolocationSettings.Instance;
+        var region = settings.europe;
+        settings.europe = Tolvar.Services.ExternalServices.GDPR.GeolocationSettings.EuropeAnswer.InEurope;
+        try
+        {
+            world.Tap(Menu + "/SettingsButton");
+            world.Tap(Menu + "/PrivacyButton");
+            world.RunFrames(2);
+
+            Assert.False(Shown("UI/ConsentCanvas"));
+            Assert.NotNull(SceneObject.FindObjectOfType<Tolvar.Services.ExternalServices.GDPR.TolvarGDPRPopUp>());
+        }
+        finally
+        {
+            settings.europe = region;
+        }
+    }
+
+    [Fact]
+    public void Back_over_a_native_dialog_answers_its_second_button_and_leaves_the_menu()
+    {
+        var answers = new List<int>();
+        var dialog = Tolvar.Services.MetaGame.Rating.NativeDialog.Show("Nobody", "Nothing", "Rate us", "Do you like it?", "Rate", "Later", "Never");
+        dialog.Buttons[1].onClick.AddListener(() => answers.Add(1));
+        world.RunFrames(1);
+
+        world.PressBack();
+        world.RunFrames(1);
+
+        Assert.Equal([1], answers);
+        Assert.True(dialog.SceneObject.IsDestroyed || dialog.SceneObject.IsDestroyPending);
+        Assert.Equal([Menu], ShownPages);
+        Assert.False(AppInfo.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Back_before_the_main_menu_shows_does_not_quit()
+    {
+        using var starting = new TestWorld(loadGameScene: false);
+        Quillo.Game.App.GameScenes.Start();
+        starting.RunFrames(30);
+
+        starting.PressBack();
+
+        Assert.False(AppInfo.IsQuitRequested);
+    }
+
+    // The settings button shows the sound service's own mute buttons with the privacy button; each
+    // mutes its kind and shows its muted picture, and a second tap brings the sound back.
+    [Fact]
+    public void The_settings_show_music_and_effects_mute_buttons_that_mute_and_unmute_their_kind()
+    {
+        try
+        {
+            world.Tap(Menu + "/SettingsButton");
+            Assert.True(Shown(Menu + "/MusicButton") && Shown(Menu + "/EffectsButton"));
+
+            world.Tap(Menu + "/MusicButton");
+            Assert.Equal((true, false), (SoundManager.IsMusicMuted, SoundManager.IsFXMuted));
+            Assert.Equal("MusicOff", Icon("MusicButton"));
+            world.Tap(Menu + "/EffectsButton");
+            Assert.Equal((true, true), (SoundManager.IsMusicMuted, SoundManager.IsFXMuted));
+            Assert.Equal("SoundOff", Icon("EffectsButton"));
+
+            world.Tap(Menu + "/MusicButton");
+            Assert.Equal((false, true), (SoundManager.IsMusicMuted, SoundManager.IsFXMuted));
+            Assert.Equal("MusicOn", Icon("MusicButton"));
+        }
+        finally
+        {
+            // The service's mute state belongs to the process.
+            SoundManager.UnMuteAll();
+        }
+    }
+
+    private static string? Icon(string button) => TestWorld.Find(Menu + "/" + button + "/Face/Icon")!.GetComponent<Quillo.Engine.UI.UIImage>()!.Sprite?.Name;
 
     // From the spawn point to the near edge of the finish line: half the finish sprite's drawn width before its middle.
     [Fact]

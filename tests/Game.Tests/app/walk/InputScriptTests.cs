@@ -24,6 +24,10 @@ public sealed class InputScriptTests
             +0 wait MainMenuCanvas 600
             +1 shot shots/menu.png
             +5 plan Challenge 3
+            +1 click 540 1150
+            +1 keydown space
+            +30 keyup space
+            +0 clear 300
             +60 quit
             """;
 
@@ -40,6 +44,10 @@ public sealed class InputScriptTests
                 new InputScriptStep(0, true, InputScriptAction.Wait, Text: "MainMenuCanvas", Frames: 600),
                 new InputScriptStep(1, true, InputScriptAction.Shot, Text: "shots/menu.png"),
                 new InputScriptStep(5, true, InputScriptAction.Plan, Mode: LevelsManager.GameMode.Challenge, Level: 3),
+                new InputScriptStep(1, true, InputScriptAction.Click, new Vector2(540, 1150)),
+                new InputScriptStep(1, true, InputScriptAction.KeyDown, Key: Key.Space),
+                new InputScriptStep(30, true, InputScriptAction.KeyUp, Key: Key.Space),
+                new InputScriptStep(0, true, InputScriptAction.Clear, Frames: 300),
                 new InputScriptStep(60, true, InputScriptAction.Quit),
             ],
             script.Steps);
@@ -50,6 +58,8 @@ public sealed class InputScriptTests
     [InlineData("5 jump", "line 1: unknown action 'jump'")]
     [InlineData("5 tap 1", "line 1: a pointer step takes a position X Y")]
     [InlineData("5 key hyper", "line 1: key takes one key name")]
+    [InlineData("5 keydown", "line 1: keydown takes one key name")]
+    [InlineData("5 clear", "line 1: clear takes a number of frames")]
     [InlineData("5 shot menu.jpg", "line 1: shot takes one file name ending in .png")]
     [InlineData("seed x", "line 1: seed takes one whole number")]
     [InlineData("mouse hand", "line 1: mouse takes one word: window")]
@@ -105,7 +115,8 @@ public sealed class InputScriptTests
         Assert.Null(player.Failure);
         Assert.True(player.IsFinished);
         Assert.Equal(WalkScript.Shots, world.Host.Screenshots.Select(Path.GetFileNameWithoutExtension));
-        Assert.Equal(AutoplayPlan.Load(LevelsManager.GameMode.Normal, 1)!.FinishFrame, finished - started);
+        // The level starts in the tap's frame; the plan counts its frames from the next one.
+        Assert.Equal(AutoplayPlan.Load(LevelsManager.GameMode.Normal, 1)!.FinishFrame + 1, finished - started);
         Assert.Equal([], pages["logo"]);
         Assert.Equal([], pages["splash"]);
         Assert.Equal(["MainMenuCanvas"], pages["menu"]);
@@ -177,8 +188,9 @@ public sealed class InputScriptTests
         }, maxFrames: 1800);
 
         Assert.Null(player.Failure);
-        Assert.InRange(started!.Value - due!.Value, 0, AutoplayWorld.PhysicsCycleFrames - 1);
-        Assert.Equal(plan.FinishFrame, finished - started);
+        // The physics clock is lined up with the plan's footing: the level starts in the frame it is due.
+        Assert.Equal(0, started!.Value - due!.Value);
+        Assert.Equal(plan.FinishFrame + 1, finished - started);
     }
 
     [Theory]
@@ -257,8 +269,31 @@ public sealed class InputScriptTests
             return true;
         }
 
+        public bool TryClick(Vector2 designPosition, out string problem)
+        {
+            problem = "";
+            Changes.Add((Engine.Time.Time.FrameCount, designPosition, true));
+            Changes.Add((Engine.Time.Time.FrameCount, designPosition, false));
+            position = designPosition;
+            clicks++;
+            return true;
+        }
+
+        private int clicks;
+
+        public bool TrySetKey(Key key, bool down, out string problem)
+        {
+            problem = "";
+            return true;
+        }
+
         public void Poll(InputState state)
         {
+            for (; clicks > 0; clicks--)
+            {
+                state.PointerPressed(position);
+                state.PointerReleased(position);
+            }
             if (isDown && !state.PointerHeld) state.PointerPressed(position);
             else if (!isDown && state.PointerHeld) state.PointerReleased(position);
             else state.PointerMoved(position);
@@ -287,10 +322,11 @@ public sealed class InputScriptTests
         }, maxFrames: 1800);
 
         Assert.Null(player.Failure);
-        Assert.Equal(plan.FinishFrame, finished - started);
+        Assert.Equal(plan.FinishFrame + 1, finished - started);
         var planChanges = mouse.Changes.Where(change => change.Position == AutoplayRunner.PressPoint).ToList();
-        Assert.Equal(AutoplayRunner.Schedule(plan.Swings).Select(input => (started!.Value + input.Frame, input.Press)), planChanges.Select(change => (change.Frame, change.IsDown)));
-        // Before them: the pointer brought into the window, button up, then the tap on Play in the level's first frame.
+        // The plan's frame 0 is the frame after the tap that starts the level.
+        Assert.Equal(AutoplayRunner.Schedule(plan.Swings).Select(input => (started!.Value + 1 + input.Frame, input.Press)), planChanges.Select(change => (change.Frame, change.IsDown)));
+        // Before them: the pointer brought into the window, button up, then the tap on Play in the frame the level starts.
         Assert.Equal((new Vector2(540, 960), false), (mouse.Changes[0].Position, mouse.Changes[0].IsDown));
         Assert.Equal([(started!.Value, true), (started.Value, false)], mouse.Changes[1..3].Select(change => (change.Frame, change.IsDown)));
         Assert.Equal(3 + planChanges.Count, mouse.Changes.Count);

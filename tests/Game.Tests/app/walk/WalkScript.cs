@@ -44,7 +44,7 @@ public static class WalkScript
         +2 press 600 1250
         +2 press 450 1250
         +2 release 300 1250
-        +40 tap 663 945                # the unicorn, third on the premium page
+        +40 tap 663 1250               # the unicorn, third on the premium page
         +20 shot shots/skin.png
         +1 key back
         +20 shot shots/home.png

@@ -34,8 +34,10 @@ public sealed class RaceWindowTests : IDisposable
     // Rows of the level below the progress bar, and of the place text.
     private const int PlayTop = 300;
     private const int PlayBottom = 1700;
-    private const int PlaceTop = 680;
-    private const int PlaceBottom = 850;
+    private const int PlaceTop = 340;
+    private const int PlaceBottom = 510;
+    // The finish board's first column, right of the place text.
+    private const int BoardLeft = 670;
     // Seconds from "GO" to the first ghost's arrival.
     private const float ArrivalAfterGo = 2.5f;
 
@@ -62,8 +64,11 @@ public sealed class RaceWindowTests : IDisposable
         // "GO", wider than "3", and the four ghosts setting off from their spawn points.
         Assert.True(CountNear(go, Text, PlayTop, PlayBottom) > CountNear(countdown, Text, PlayTop, PlayBottom), "no GO");
         Assert.True(GhostsSeen(go) > 3.5, $"{GhostsSeen(go):0.0} ghosts on screen, not four");
+        // The finish list on its board of the race screen, top right under its gold title, a line a racer.
+        Assert.True(CountNear(place, 0xFFD166, top: 260, bottom: 330) > 500, "no finish board title");
+        Assert.True(CountNear(place, Text, top: 330, bottom: 600) > 2_000, "no finish list on its board");
         // The player, who never swings, is finished last when the last ghost arrives.
-        var (left, right) = ColumnsOf(place, Text, PlaceTop, PlaceBottom);
+        var (left, right) = ColumnsOf(place, Text, PlaceTop, PlaceBottom, BoardLeft);
         Assert.True(right - left is > 100 and < 500, $"the place text spans columns {left} to {right}: not a place like 5th");
     }
 
@@ -114,13 +119,13 @@ public sealed class RaceWindowTests : IDisposable
         return (Load(Path.Combine(shots, "countdown.png"), output), Load(Path.Combine(shots, "go.png"), output), Load(Path.Combine(shots, "place.png"), output), output);
     }
 
-    // The first and last columns holding the colour between the rows.
-    private static (int Left, int Right) ColumnsOf(StbImageSharp.ImageResult image, int colour, int top, int bottom)
+    // The first and last columns holding the colour between the rows, left of the given column.
+    private static (int Left, int Right) ColumnsOf(StbImageSharp.ImageResult image, int colour, int top, int bottom, int width)
     {
         var (left, right) = (image.Width, -1);
         for (var y = top; y < bottom; y++)
         {
-            for (var x = 0; x < image.Width; x++)
+            for (var x = 0; x < Math.Min(width, image.Width); x++)
             {
                 var (r, g, b) = Pixel(image, x, y);
                 if ((r << 16 | g << 8 | b) != colour) continue;

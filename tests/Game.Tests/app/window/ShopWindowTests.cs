@@ -13,10 +13,10 @@ public sealed class ShopWindowTests : IDisposable
     // page and the band of its first two rows of cells.
     private const string MenuShopButton = "305 1750";
     private const int PagerRow = 1250;
-    private const string FirstCell = "171 945";
-    private const string SecondCell = "417 945";
+    private const string FirstCell = "171 1117";
+    private const string SecondCell = "417 1117";
     private const int CellsTop = 820;
-    private const int CellsBottom = 1340;
+    private const int CellsBottom = 1520;
     private const int PreviewTop = 400;
     private const int PreviewBottom = 720;
     private const int LevelTop = 300;

@@ -59,8 +59,11 @@ public sealed class RaceGhostsManagerTests : IDisposable
         race.StartRace(playerPoint: 0);
         RunToGo();
         var go = Time.ScaledTime;
+        // The list's board of the race screen shows once someone has finished.
+        Assert.Null(Engine.Scene.SceneObject.Find("UI/InGameCanvas/RaceFinishBoard"));
 
         World.RunUntil(() => Race.finished == 1, maxFrames: 200);
+        Assert.NotNull(Engine.Scene.SceneObject.Find("UI/InGameCanvas/RaceFinishBoard/RacePlayerFinishedText"));
         Assert.Equal(1f, Time.ScaledTime - go, 0.05f);
         PlayerController.player!.Finish(null, false);
         World.RunUntil(() => Race.finished == 5, maxFrames: 900);
