@@ -5,7 +5,8 @@ public enum LogLevel
     Log,
     Warning,
     Error,
-    // What a developer follows while chasing a fault; written only while debug lines are on.
+    // What a developer follows while chasing a fault: kept in the log file, shown on the terminal
+    // only while debug lines are on.
     Debug,
 }
 
@@ -24,6 +25,7 @@ public static class EngineLog
     public static event Action<LogLevel, string>? Written;
 
     // Off unless a developer switches them on: debug lines would flood the game's and the tools' output.
+    // The log file and the listeners get debug lines either way.
     public static bool ShowsDebugLines { get; set; }
 
     public static void Log(string message) => Write(LogLevel.Log, message);
@@ -32,10 +34,7 @@ public static class EngineLog
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Debug(string message)
-    {
-        if (ShowsDebugLines) Write(LogLevel.Debug, message);
-    }
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Exception(Exception exception, string? context = null)
     {
@@ -53,7 +52,7 @@ public static class EngineLog
         };
         lock (gate)
         {
-            Console.Error.WriteLine(line);
+            if (level != LogLevel.Debug || ShowsDebugLines) Console.Error.WriteLine(line);
             WriteToFile(line);
         }
         Written?.Invoke(level, message);

@@ -165,11 +165,11 @@ public sealed partial class GameManager : Component
     {
         EngineLog.Log("Memory System: " + DeviceInfo.SystemMemoryMegabytes + "Mb");
         EngineLog.Log("Memory Graphics: " + DeviceInfo.GraphicsMemoryMegabytes + "Mb");
-        EngineLog.Log("Memory: Starting to free...");
+        EngineLog.Debug("Memory: Starting to free...");
         var release = PackagedResources.UnloadUnusedAssets();
         this.Wait(() => release.IsDone, () =>
         {
-            EngineLog.Log("Memory: Done freeing...");
+            EngineLog.Debug("Memory: Done freeing...");
             action?.Invoke();
         });
     }

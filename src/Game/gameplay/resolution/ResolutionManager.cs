@@ -24,7 +24,7 @@ public sealed class ResolutionManager : Component
     protected override void OnCreated()
     {
         var memory = DeviceInfo.SystemMemoryMegabytes;
-        EngineLog.Log("Memory: " + memory + " / " + memoryThresholdForLD);
+        EngineLog.Debug("Memory: " + memory + " / " + memoryThresholdForLD);
         isHD = memory > memoryThresholdForLD;
         EngineLog.Log("HD sprites: " + isHD);
         SpriteAtlasManager.AtlasRequested += RequestAtlas;

@@ -99,7 +99,7 @@ public static class HyperCasualGameEvents
             SendLess6(GAME_RETRY, 1, ModeAndLevel(mode, level));
         }
         Save();
-        EngineLog.Log("Game time : " + elapsed);
+        EngineLog.Debug("Game time : " + elapsed);
         SendLess6(GAME_TIME, elapsed, ModeAndLevel(mode, level));
     }
 

@@ -53,7 +53,7 @@ public sealed class SplashManagerTests : IDisposable
         Assert.True(Splash.shopReady && Splash.achievementsReady);
         Assert.True(world.Hub.shopManager!.filled, "the ready shop is filled as the splash leaves");
         world.RunUntil(() => IsMenuShown, maxFrames: 10);
-        Assert.Single(world.Logged(LogLevel.Log), line => line == "Memory: Done freeing...");
+        Assert.Single(world.Logged(LogLevel.Debug), line => line == "Memory: Done freeing...");
     }
 
     [Fact]

@@ -145,8 +145,9 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(freed);
         var lines = world.Logged(LogLevel.Log).ToList();
         Assert.Contains(lines, line => line.StartsWith("Memory System: ", StringComparison.Ordinal) && line.EndsWith("Mb", StringComparison.Ordinal));
-        Assert.Contains("Memory: Starting to free...", lines);
-        Assert.Contains("Memory: Done freeing...", lines);
+        var debugLines = world.Logged(LogLevel.Debug).ToList();
+        Assert.Contains("Memory: Starting to free...", debugLines);
+        Assert.Contains("Memory: Done freeing...", debugLines);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class ResolutionManagerTests : IDisposable
 
         Assert.Equal(isHD, manager.isHD);
         Assert.Equal(quality, QualitySettings.Level);
-        Assert.Contains($"Memory: {memory} / 1400", world.Logged(LogLevel.Log));
+        Assert.Contains($"Memory: {memory} / 1400", world.Logged(LogLevel.Debug));
         Assert.Contains("HD sprites: " + (isHD ? "True" : "False"), world.Logged(LogLevel.Log));
     }
 
