@@ -49,7 +49,7 @@ public sealed class BackKeyWindowTests : IDisposable
     public void Escape_closes_the_new_skin_pop_up_over_the_end_page_then_the_end_page()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
-        SaveProgressAt(3);
+        game.SaveProgressAt(3);
         var script = game.WriteScript("skin.script", """
             +0 wait MainMenuCanvas 900
             +30 plan Normal 3
@@ -75,18 +75,5 @@ public sealed class BackKeyWindowTests : IDisposable
         Assert.True(CountNear(end, Gold, top: 500, bottom: 760) < 300, "the NEW SKIN pop-up is still shown after Escape");
         Assert.True(CountNear(end, Gold, top: 960, bottom: 1040) > 2_000, "no end page under the pop-up");
         Assert.True(File.Exists(Path.Combine(game.Folder, "shots", "menu.png")), "the game did not reach the main menu:\n" + output);
-    }
-
-    // The game's first start, headless, with the Normal levels before `level` done; its saved
-    // settings become the window run's.
-    private void SaveProgressAt(int level)
-    {
-        using var world = new TestWorld();
-        world.RunUntilMainMenu();
-        world.Mode(GameMode.Normal).SetCurrentLevel(level);
-        world.RunFrames(1);
-        var saved = Path.Combine(game.Folder, "data");
-        Directory.CreateDirectory(saved);
-        File.Copy(Path.Combine(DataFolder.Root, SavedSettings.FileName), Path.Combine(saved, SavedSettings.FileName));
     }
 }

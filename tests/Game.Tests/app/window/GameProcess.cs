@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillo.Engine.Storage;
 
 namespace Quillo.Game.Tests.App.Window;
 
@@ -71,6 +72,24 @@ public sealed class GameProcess : IDisposable
         process.WaitForExit();
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
+
+    // The game's first start, headless, then whatever progress the test makes there; the saved
+    // settings, once on disk, become this game's own.
+    public void SaveProgress(Action<TestWorld> progress)
+    {
+        using var world = new TestWorld();
+        // The first start's data patches run behind the splash: the progress is the player's after them.
+        world.RunUntilMainMenu();
+        progress(world);
+        world.RunFrames(1);
+        SavedSettings.Flush();
+        var saved = Path.Combine(Folder, "data");
+        Directory.CreateDirectory(saved);
+        File.Copy(Path.Combine(DataFolder.Root, SavedSettings.FileName), Path.Combine(saved, SavedSettings.FileName), overwrite: true);
+    }
+
+    // With the Normal levels before the given one done.
+    public void SaveProgressAt(int normalLevel) => SaveProgress(world => world.Mode(LevelsManager.GameMode.Normal).SetCurrentLevel(normalLevel));
 
     // Writes an input script into the game's folder and gives its path.
     public string WriteScript(string name, string text)

@@ -21,7 +21,7 @@ public sealed class PlanWindowTests : IDisposable
     public void Stored_plans_win_their_levels_in_the_window(int from, int to, bool thenChallenge)
     {
         Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
-        SaveProgressAt(from);
+        game.SaveProgressAt(from);
         var text = new StringBuilder(PlanScript.Levels(GameMode.Normal, from, to).Replace("+1 quit", ""));
         if (thenChallenge) PlanScript.AppendLevel(text, GameMode.Challenge, 1);
         text.AppendLine("+1 quit");
@@ -42,18 +42,5 @@ public sealed class PlanWindowTests : IDisposable
         var count = 0;
         for (var at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) count++;
         return count;
-    }
-
-    // The game's first start, headless, with the Normal levels before `level` done; its saved
-    // settings become the window run's.
-    private void SaveProgressAt(int level)
-    {
-        using var world = new TestWorld();
-        world.RunUntilMainMenu();
-        world.Mode(GameMode.Normal).SetCurrentLevel(level);
-        world.RunFrames(1);
-        var saved = Path.Combine(game.Folder, "data");
-        Directory.CreateDirectory(saved);
-        File.Copy(Path.Combine(DataFolder.Root, SavedSettings.FileName), Path.Combine(saved, SavedSettings.FileName));
     }
 }

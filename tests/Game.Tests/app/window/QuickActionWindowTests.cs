@@ -21,7 +21,7 @@ public sealed class QuickActionWindowTests : IDisposable
     public void The_race_quick_action_starts_a_race_after_the_splash()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
-        SaveProgressPastTheRaceUnlock();
+        game.SaveProgress(world => world.Mode(GameMode.Normal).SetCurrentLevel(world.Mode(GameMode.Race).levelToUnlock + 1));
         var script = game.WriteScript("quick.script", """
             1 wait InGameCanvas 900
             +50 shot shots/race.png
@@ -35,17 +35,5 @@ public sealed class QuickActionWindowTests : IDisposable
         Assert.DoesNotContain("input script stopped", output);
         var race = Load(Path.Combine(game.Folder, "shots", "race.png"), output);
         Assert.True(CountNear(race, GhostSpawnMark, PlayTop, PlayBottom) > 2.5 * MarkPixels, "no race: the ghosts' spawn points are not marked");
-    }
-
-    private void SaveProgressPastTheRaceUnlock()
-    {
-        using var world = new TestWorld();
-        world.RunUntilMainMenu();
-        world.Mode(GameMode.Normal).SetCurrentLevel(world.Mode(GameMode.Race).levelToUnlock + 1);
-        world.RunFrames(1);
-        var saved = Path.Combine(game.Folder, "data");
-        Directory.CreateDirectory(saved);
-        SavedSettings.Flush();
-        File.Copy(Path.Combine(DataFolder.Root, SavedSettings.FileName), Path.Combine(saved, SavedSettings.FileName));
     }
 }

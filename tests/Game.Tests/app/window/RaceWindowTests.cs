@@ -153,23 +153,21 @@ public sealed class RaceWindowTests : IDisposable
         return root.ToJsonString();
     }
 
-    // The game's first start, headless, then the Normal levels before the Race mode's unlock done;
-    // its saved settings become the window run's. Answers where the Race button is on the menu.
+    // The Normal levels before the Race mode's unlock done, as the window run's saved progress;
+    // answers where the Race button is on the menu.
     private static Vector2 SaveProgressPastTheRaceUnlock(GameProcess game)
     {
-        using var world = new TestWorld();
-        // The first start's data patches run behind the splash: the progress is the player's after them.
-        world.RunUntilMainMenu();
-        var race = world.Mode(GameMode.Race);
-        world.Mode(GameMode.Normal).SetCurrentLevel(race.levelToUnlock + 1);
-        world.RunFrames(1);
-        Assert.True(race.unlocked);
-        var saved = Path.Combine(game.Folder, "data");
-        Directory.CreateDirectory(saved);
-        SavedSettings.Flush();
-        File.Copy(Path.Combine(DataFolder.Root, SavedSettings.FileName), Path.Combine(saved, SavedSettings.FileName));
-        var button = TestWorld.Find(RaceButtonPath) ?? throw new InvalidOperationException("no Race button on the main menu");
-        var (min, max) = RectTransform.Of(button).ScreenBounds;
-        return (min + max) / 2f;
+        var button = Vector2.Zero;
+        game.SaveProgress(world =>
+        {
+            var race = world.Mode(GameMode.Race);
+            world.Mode(GameMode.Normal).SetCurrentLevel(race.levelToUnlock + 1);
+            world.RunFrames(1);
+            Assert.True(race.unlocked);
+            var found = TestWorld.Find(RaceButtonPath) ?? throw new InvalidOperationException("no Race button on the main menu");
+            var (min, max) = RectTransform.Of(found).ScreenBounds;
+            button = (min + max) / 2f;
+        });
+        return button;
     }
 }
