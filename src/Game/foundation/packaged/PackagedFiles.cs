@@ -53,17 +53,16 @@ public static class PackagedFiles
         return Run<AssetBundle>(path, promise => AssetBundleRoutine(path, promise));
     }
 
-    // The running program never writes its packaged files: the text is built and dropped.
+    // The running program never writes its packaged files, so the text is not even built: the shop
+    // catalogue saves through here on every change, and writing it out would cost the frame for nothing.
     public static void SaveArray(string path, JSONArray json, WorkspaceSettings.ENVIRONMENT? environment = null)
     {
-        WriteFile(path, json.ToString(), environment);
+        _getFilePath(path, environment);
     }
 
     public static void SaveObject(string path, JSONObject json, WorkspaceSettings.ENVIRONMENT? environment = null)
     {
-        var array = new JSONArray();
-        array.Add(json);
-        WriteFile(path, array.ToString(), environment);
+        _getFilePath(path, environment);
     }
 
     public static void WriteFile(string path, string content, WorkspaceSettings.ENVIRONMENT? environment = null)
