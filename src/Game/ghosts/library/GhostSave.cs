@@ -76,10 +76,14 @@ public sealed class GhostSave : IComparable<GhostSave>
 
     // The ghost's bytes from the packaged file; none, with the cause logged as an error, when the file
     // cannot be read, lacks the ghost or holds no Base64 for it.
-    public Promise<byte[]?> GetData()
+    public Promise<byte[]?> GetData() => GetData(PackagedFiles.GetObject(path));
+
+    // As GetData, from the read of the ghost's level file: the ghosts of one race share a read, since
+    // each level file holds every ghost of its level and reading it is the costly part.
+    public Promise<byte[]?> GetData(Promise<JSONObject?> levelFile)
     {
         var result = new Promise<byte[]?>();
-        PackagedFiles.GetObject(path)
+        levelFile
             .Then(level => result.Resolve(BytesIn(level)))
             .Catch(error =>
             {

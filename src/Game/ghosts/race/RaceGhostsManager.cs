@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Quillo.Engine.Async;
 using Quillo.Engine.Device;
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
@@ -13,6 +14,7 @@ using Tolvar.Services.MetaGame.Shop;
 using Tolvar.Services.Monetization;
 using Tolvar.Tools.Cache;
 using Tolvar.Tools.Json;
+using Tolvar.Tools.Packaged;
 using Tolvar.Tools.Sequences;
 using Tolvar.Tools.Singletons;
 
@@ -228,9 +230,11 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         var expected = opponentsSaves.Count;
         var settled = 0;
         var current = ++preparation;
+        var levelFiles = new Dictionary<string, Promise<JSONObject?>>();
         foreach (var save in opponentsSaves)
         {
-            save.GetData()
+            if (!levelFiles.TryGetValue(save.path, out var levelFile)) levelFiles[save.path] = levelFile = PackagedFiles.GetObject(save.path);
+            save.GetData(levelFile)
                 .Then(bytes =>
                 {
                     Front?.receiveReplay(save.name, bytes);
