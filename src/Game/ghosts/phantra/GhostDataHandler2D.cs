@@ -13,6 +13,8 @@ public static class GhostDataHandler2D
     public const string Extension = ".ghost";
 
     public static readonly Dictionary<string, GhostRecordContainer2D> SaveCache = new();
+    // Ghost files being decoded on a worker ahead of their replay, by name.
+    private static readonly Dictionary<string, Task<(string Name, List<GhostFileTrack> Tracks)>> readsAhead = new();
     public static readonly Dictionary<string, GhostReplayContainer2D> CachedReplays = new();
 
     public static string ReplaysFolder => DataFolder.PersistentDataPath + "/Wendrake/Revenbloom/Replays/";
@@ -74,15 +76,38 @@ public static class GhostDataHandler2D
         helper.StartRoutine(helper.SaveGhostNonblocking(name, recording));
     }
 
+    // Starts decoding a ghost file on a worker, so that loading it later only builds its objects; a
+    // ghost already cached, already being read or without a file is left as it is.
+    public static void ReadAhead(string name)
+    {
+        if (CachedReplays.ContainsKey(name) || readsAhead.ContainsKey(name)) return;
+        if (FilePath(name) is not { } path || !File.Exists(path)) return;
+        readsAhead[name] = Task.Run(() => Decode(path, GhostFileFormat.Read));
+    }
+
+    // Builds a ghost read ahead into the cache once its file is decoded: false while the worker still
+    // reads it. A failed read is left for loading the ghost to report, as reading it then would have.
+    public static bool TryCacheReadAhead(string name)
+    {
+        if (!readsAhead.TryGetValue(name, out var read)) return true;
+        if (!read.IsCompleted) return false;
+        if (read.IsCompletedSuccessfully) LoadToCache(name);
+        return true;
+    }
+
+    internal static void ForgetReadsAhead() => readsAhead.Clear();
+
     public static void LoadToCache(string name)
     {
         var path = FilePath(name);
         if (path is null || !File.Exists(path))
         {
+            readsAhead.Remove(name);
             EngineLog.Warning("No such replay saved " + name);
             return;
         }
-        var (containerName, tracks) = Decode(path, GhostFileFormat.Read);
+        // A read ahead is waited for; its failure comes out as the one decoding here would have.
+        var (containerName, tracks) = readsAhead.Remove(name, out var ahead) ? ahead.GetAwaiter().GetResult() : Decode(path, GhostFileFormat.Read);
         // Scene objects are built only once the whole file has been read, so a broken file leaves none behind.
         var recording = new GhostRecordContainer2D(containerName);
         foreach (var track in tracks)
@@ -128,6 +153,9 @@ public static class GhostDataHandler2D
         try
         {
             ArgumentNullException.ThrowIfNull(bytes);
+            // A read ahead of the file's former bytes no longer holds; it is let finish before the file
+            // is written over.
+            if (readsAhead.Remove(name, out var former)) ((IAsyncResult)former).AsyncWaitHandle.WaitOne();
             var path = FilePath(name) ?? throw new ArgumentException("'" + name + "' cannot name a ghost file", nameof(name));
             using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write);
             file.Write(bytes);

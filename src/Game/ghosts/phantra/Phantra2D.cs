@@ -182,6 +182,7 @@ public sealed class Phantra2D : Component
         GhostReplayHandler2D.deletePositions.Clear();
         GhostDataHandler2D.SaveCache.Clear();
         GhostDataHandler2D.CachedReplays.Clear();
+        GhostDataHandler2D.ForgetReadsAhead();
         GhostObject2D.GhostObjects.Clear();
     }
 }

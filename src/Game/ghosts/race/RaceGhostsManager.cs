@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -252,7 +253,29 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
             if (current != preparation) return;
             if (settled < expected) EngineLog.Warning("Race: " + (expected - settled) + " ghosts did not arrive in time; the race starts without them");
             loadedReplays = true;
+            foreach (var save in opponentsSaves) GhostDataHandler2D.ReadAhead(save.name);
+            StartRoutine(BuildGhostsAhead(current, [.. opponentsSaves]));
         }).Run();
+    }
+
+    // While the countdown runs, the ghost files are decoded on workers and the ghosts built one a
+    // frame, so that "GO" only copies them instead of reading and building every ghost in its frame.
+    // The finish dance of each opponent's skin is read too, a frame apart, for the podium to show.
+    private IEnumerator BuildGhostsAhead(int current, List<GhostSave> saves)
+    {
+        foreach (var save in saves)
+        {
+            while (!GhostDataHandler2D.TryCacheReadAhead(save.name))
+            {
+                if (current != preparation || racing) yield break;
+                yield return null;
+            }
+            yield return null;
+            if (current != preparation || racing) yield break;
+            GameManager.Instance?.shopManager?.GetSkinWithId(save.SkinId)?.GetFinishAnimatorController();
+            yield return null;
+            if (current != preparation || racing) yield break;
+        }
     }
 
     // "2", "1", "GO" half a second apart, each with a bounce of the spawn point, then the spawn points go.

@@ -132,6 +132,28 @@ public sealed class GhostFileFormatTests : IDisposable
     }
 
     [Fact]
+    public void A_ghost_read_ahead_on_a_worker_loads_as_reading_it_then_would_and_a_broken_one_fails_the_same_way()
+    {
+        var empty = Convert.FromHexString("0145" + "00000000");
+        Assert.True(GhostDataHandler2D.ReceiveReplay("example", WorkedExample));
+        Assert.True(GhostDataHandler2D.ReceiveReplay("broken", WorkedExample[..20]));
+        Assert.True(GhostDataHandler2D.ReceiveReplay("replaced", WorkedExample));
+        foreach (var name in new[] { "example", "broken", "replaced", "absent" }) GhostDataHandler2D.ReadAhead(name);
+        Assert.True(GhostDataHandler2D.ReceiveReplay("replaced", empty));
+
+        Assert.True(SpinWait.SpinUntil(() => GhostDataHandler2D.TryCacheReadAhead("example"), TimeSpan.FromSeconds(30)));
+        Assert.True(SpinWait.SpinUntil(() => GhostDataHandler2D.TryCacheReadAhead("broken"), TimeSpan.FromSeconds(30)));
+
+        Assert.True(GhostDataHandler2D.IsCached("example"));
+        Assert.Equal("R", GhostDataHandler2D.LoadGhost("example").replayCollection[0].name);
+        Assert.Equal("E", GhostDataHandler2D.LoadGhost("replaced").name);
+        Assert.False(GhostDataHandler2D.IsCached("broken"));
+        Assert.ThrowsAny<Exception>(() => GhostDataHandler2D.LoadGhost("broken"));
+        Assert.Single(world.Log.At(LogLevel.Error), line => line.StartsWith("Deserialization failed - eC12 : ", StringComparison.Ordinal));
+        Assert.Throws<FileNotFoundException>(() => GhostDataHandler2D.LoadGhost("absent"));
+    }
+
+    [Fact]
     public void Receiving_a_shorter_file_over_a_longer_one_leaves_exactly_the_received_bytes()
     {
         GhostDataHandler2D.ReceiveReplay("ghost", WorkedExample);
