@@ -26,6 +26,7 @@ public sealed class InputScriptPlayer : IInputSource
     private readonly IInputSource? windowInput;
     private readonly ISyntheticMouse? mouse;
     private int frame;
+    private const int ProgressFrames = 300;
     private int lastStepFrame;
     private int next;
 
@@ -70,6 +71,8 @@ public sealed class InputScriptPlayer : IInputSource
     {
         windowInput?.Poll(state);
         frame++;
+        // A run's watcher (a test waiting on it) sees it making progress.
+        if (frame % ProgressFrames == 0) EngineLog.Debug($"input script: frame {frame}");
         // The pointer goes into the window, button up, before any step: whatever entering it
         // changes (the window's focus) is over by the time the script presses.
         if (frame == 1 && windowInput is not null && !Point(state, DesignCentre, isDown: false)) return;

@@ -10,9 +10,12 @@ public sealed class GameProcess : IDisposable
 {
     public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
 
-    // How long one run may take before it counts as hung; a long scripted play on a busy machine,
-    // which may draw at half its frame rate, wants more.
+    // How long one run may go without a line of output before it counts as hung (a scripted run
+    // tells its frame every few seconds of play); a long scripted play on a busy machine, which may
+    // draw at a fraction of its frame rate, wants more. However busy the machine, a run that goes on
+    // printing is stopped after several times this.
     public TimeSpan TimeLimit { get; init; } = Deadline;
+    private const int WholeRunLimits = 6;
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "quillo-window-" + Guid.NewGuid().ToString("N"));
 
@@ -60,17 +63,38 @@ public sealed class GameProcess : IDisposable
         start.Environment["QUILLO_DATA_DIR"] = Path.Combine(Folder, "data");
         foreach (var (name, value) in environment) start.Environment[name] = value;
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeLimit))
+        using var process = new Process { StartInfo = start };
+        var output = new System.Text.StringBuilder();
+        var clock = Stopwatch.StartNew();
+        var lastLine = TimeSpan.Zero;
+        void Take(string? line)
         {
+            if (line is null) return;
+            lock (output)
+            {
+                output.AppendLine(line);
+                lastLine = clock.Elapsed;
+            }
+        }
+        process.OutputDataReceived += (_, line) => Take(line.Data);
+        process.ErrorDataReceived += (_, line) => Take(line.Data);
+        if (!process.Start()) throw new InvalidOperationException("could not start " + start.FileName);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        while (!process.WaitForExit(TimeSpan.FromSeconds(1)))
+        {
+            TimeSpan quiet;
+            lock (output) quiet = clock.Elapsed - lastLine;
+            var hung = quiet > TimeLimit ? $"made no progress (no output) for {quiet.TotalSeconds:0} s"
+                : clock.Elapsed > TimeLimit * WholeRunLimits ? $"did not end within {clock.Elapsed.TotalSeconds:0} s" : null;
+            if (hung is null) continue;
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail($"the game did not end within {TimeLimit.TotalSeconds} s:\n{stdout.Result}{stderr.Result}");
+            lock (output) Assert.Fail($"the game {hung}:\n{output}");
         }
+        // Waiting without a limit lets the output readers reach the end of the streams.
         process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        lock (output) return (process.ExitCode, output.ToString());
     }
 
     // The game's first start, headless, then whatever progress the test makes there; the saved
