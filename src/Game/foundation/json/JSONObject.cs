@@ -83,6 +83,13 @@ public class JSONObject : JSONNode
         m_Dict[aKey] = aItem;
     }
 
+    // Add for a value the reader made, which is never null-like.
+    internal void AddMember(string key, JSONNode value)
+    {
+        if (key.Length == 0 || value.HasNoText) return;
+        m_Dict[key] = value;
+    }
+
     // Keeps a nested value as its JSON text inside a string member.
     public void AddStringified(string key, JSONNode? node)
     {
