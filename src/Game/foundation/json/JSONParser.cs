@@ -240,7 +240,7 @@ internal sealed class JSONParser
 
     private void ClearTokenText()
     {
-        token?.Clear();
+        if (!IsTokenOneSlice) token!.Clear();
         sliceStart = -1;
         sliceLength = 0;
     }
