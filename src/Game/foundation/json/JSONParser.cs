@@ -39,6 +39,7 @@ internal sealed class JSONParser
     // The token is a slice of the text (start -1: none) while it is one run; once broken it moves
     // to the builder, and the slice then holds only what was met after the builder's part.
     private StringBuilder? token;
+    private bool isBuilt;
     private int sliceStart = -1;
     private int sliceLength;
     private bool quoteMode;
@@ -68,9 +69,9 @@ internal sealed class JSONParser
         return ctx;
     }
 
-    private bool IsTokenEmpty => sliceStart < 0 && (token is null || token.Length == 0);
+    private bool IsTokenEmpty => sliceStart < 0 && !isBuilt;
 
-    private bool IsTokenOneSlice => token is null || token.Length == 0;
+    private bool IsTokenOneSlice => !isBuilt;
 
     // Handles what starts at i outside quotes and answers the index of the next character to read.
     private int Read(int i)
@@ -80,15 +81,8 @@ internal sealed class JSONParser
             case '{': Open(new JSONObject(ExpectedMembers())); break;
             case '[': Open(new JSONArray()); break;
             case '}' or ']': Close(); break;
-            case ':':
-                tokenName = NameText();
-                ClearToken();
-                break;
-            case ',':
-                StoreToken();
-                tokenName = "";
-                ClearToken();
-                break;
+            case ':': EndName(); break;
+            case ',': EndValue(); break;
             case '"':
                 quoteMode = true;
                 tokenIsQuoted = true;
@@ -96,7 +90,7 @@ internal sealed class JSONParser
             case '\r' or '\n' or ' ' or '\t': break;
             // Outside quotes a backslash and the character after it are both dropped.
             case '\\': return i + 2;
-            default: return TakeRun(i, PlainStop, PlainStops);
+            default: return AfterToken(TakeRun(i, PlainStop, PlainStops));
         }
         return i + 1;
     }
@@ -109,7 +103,7 @@ internal sealed class JSONParser
         {
             case '"':
                 quoteMode = false;
-                return i + 1;
+                return AfterToken(i + 1);
             case '\r' or '\n': return i + 1;
             case '\\': return ReadEscape(i + 1) + 1;
         }
@@ -117,9 +111,37 @@ internal sealed class JSONParser
         if (end < text.Length && text[end] == '"')
         {
             quoteMode = false;
-            return end + 1;
+            return AfterToken(end + 1);
         }
         return end;
+    }
+
+    // What most often follows a token outside quotes, blanks and then a colon or a comma, is
+    // handled here at once, as Read would handle it.
+    private int AfterToken(int i)
+    {
+        var s = text;
+        while (i < s.Length && s[i] is ' ' or '\t' or '\r' or '\n') i++;
+        if (i >= s.Length) return i;
+        if (s[i] == ':') EndName();
+        else if (s[i] == ',') EndValue();
+        else return i;
+        return i + 1;
+    }
+
+    // A colon makes the token the name of the next member.
+    private void EndName()
+    {
+        tokenName = NameText();
+        ClearToken();
+    }
+
+    // A comma stores the token.
+    private void EndValue()
+    {
+        StoreToken();
+        tokenName = "";
+        ClearToken();
     }
 
     // Adds the characters from i up to the next stop to the token; answers the stop's index.
@@ -168,6 +190,7 @@ internal sealed class JSONParser
     private StringBuilder FlushSlice()
     {
         token ??= new StringBuilder();
+        isBuilt = true;
         if (sliceStart < 0) return token;
         token.Append(text, sliceStart, sliceLength);
         sliceStart = -1;
@@ -240,7 +263,8 @@ internal sealed class JSONParser
 
     private void ClearTokenText()
     {
-        if (!IsTokenOneSlice) token!.Clear();
+        if (isBuilt) token!.Clear();
+        isBuilt = false;
         sliceStart = -1;
         sliceLength = 0;
     }
