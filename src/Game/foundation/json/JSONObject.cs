@@ -183,14 +183,13 @@ public class JSONObject : JSONNode
 
     private Dictionary<string, JSONNode> Members => m_Dict ?? MoveToDictionary();
 
+    // An enumeration moves the members too, and readers on other threads may be in the list at
+    // that moment: the list stays as it was, and one dictionary, whole when it is seen, wins.
     private Dictionary<string, JSONNode> MoveToDictionary()
     {
         var members = new Dictionary<string, JSONNode>(Math.Max(m_FewCount, 1));
         for (var i = 0; i < m_FewCount; i++) members.Add(m_Few![i].Key, m_Few[i].Value);
-        m_Dict = members;
-        m_Few = null;
-        m_FewCount = 0;
-        return members;
+        return Interlocked.CompareExchange(ref m_Dict, members, null) ?? members;
     }
 
     private bool TryGetValue(string key, [MaybeNullWhen(false)] out JSONNode value)

@@ -31,6 +31,49 @@ public class JSONObjectOrderTests
         }
     }
 
+    // Enumerating moves a small object's members; a reader on another thread must not miss one then.
+    [Fact]
+    public void A_small_object_enumerated_on_one_thread_reads_whole_on_another()
+    {
+        var objects = Enumerable.Range(0, 5000).Select(i => (JSONObject)JSONNode.Parse("{\"a\":1,\"b\":2,\"c\":3}")!).ToArray();
+        var current = 0;
+        var seen = -1;
+        var missed = 0;
+        var reader = new Thread(() =>
+        {
+            while (Volatile.Read(ref current) < objects.Length)
+            {
+                var i = Volatile.Read(ref current);
+                if (i >= objects.Length) break;
+                if (!ReadsWhole(objects[i])) missed++;
+                Volatile.Write(ref seen, i);
+            }
+        });
+        reader.Start();
+        for (var i = 0; i < objects.Length; i++)
+        {
+            Volatile.Write(ref current, i);
+            while (Volatile.Read(ref seen) < i) Thread.SpinWait(1);
+            foreach (var member in objects[i]) Assert.NotNull(member.Value);
+        }
+        Volatile.Write(ref current, objects.Length);
+        reader.Join();
+
+        Assert.Equal(0, missed);
+    }
+
+    private static bool ReadsWhole(JSONObject obj)
+    {
+        try
+        {
+            return obj.Has("c") && obj["b"].AsInt == 2;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
     // A new object, one the reader made with room for a few members, or one read with many.
     private static (JSONObject, Dictionary<string, JSONNode>) Started(int start, Random random)
     {
