@@ -29,8 +29,10 @@ internal sealed class JSONParser
     private const int ShortRun = 16;
 
     private readonly string text;
-    private readonly TextCache names = new(64, 64);
-    private readonly TextCache values = new(256, 24);
+    // A short text (a message, a settings file) repeats too little to pay for large tables.
+    private const int LongText = 4096;
+    private readonly TextCache names;
+    private readonly TextCache values;
     private readonly int[] membersAtDepth = new int[16];
     private JSONNode[] open = new JSONNode[16];
     private int depth;
@@ -48,6 +50,9 @@ internal sealed class JSONParser
     private JSONParser(string text)
     {
         this.text = text;
+        var isLong = text.Length >= LongText;
+        names = new TextCache(isLong ? 64 : 16, 64);
+        values = new TextCache(isLong ? 256 : 16, 24);
     }
 
     public static JSONNode? Parse(string? aJSON)
