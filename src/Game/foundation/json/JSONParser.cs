@@ -27,10 +27,10 @@ internal sealed class JSONParser
     private const byte PlainStop = 2;
     private static readonly byte[] StopKinds = MakeStopKinds();
     private const int ShortRun = 16;
+    // A short text (a message, a settings file) repeats too little to pay for large string tables.
+    private const int LongText = 4096;
 
     private readonly string text;
-    // A short text (a message, a settings file) repeats too little to pay for large tables.
-    private const int LongText = 4096;
     private readonly TextCache names;
     private readonly TextCache values;
     private readonly int[] membersAtDepth = new int[16];
