@@ -62,6 +62,9 @@ public class JSONArray : JSONNode
         if (!IsNullLike(aItem)) m_List.Add(aItem!);
     }
 
+    // Add for a value the reader made, which is never null-like.
+    internal void AddElement(JSONNode value) => m_List.Add(value);
+
     public override JSONNode? Remove(int aIndex)
     {
         if (!IsInRange(aIndex)) return null;

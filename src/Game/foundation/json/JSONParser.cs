@@ -8,7 +8,8 @@ namespace Tolvar.Tools.Json;
 // unquoted words, mismatched brackets) and fails only on a closing bracket with nothing
 // open, on a text that ends inside quotes, or on nesting deeper than the model writes.
 // Runs of plain characters are taken whole: a token that is one run of the text becomes a string
-// in one step, and only a token broken by escapes or blanks is put together in a builder.
+// in one step (short ones met before reuse the string made for them), and only a token broken by
+// escapes or blanks is put together in a builder.
 internal sealed class JSONParser
 {
     public const string TooManyClosingBrackets = "JSON Parse: Too many closing brackets";
@@ -17,28 +18,41 @@ internal sealed class JSONParser
     // Nothing deeper than the writers write is read, so whatever parses can be written back.
     public static readonly string TooDeep = "JSON Parse: the text is nested deeper than " + JSONNode.MaxDepth + " levels.";
 
-    // What ends a run inside quotes, and outside them.
-    private static readonly SearchValues<char> QuotedStops = SearchValues.Create("\"\\\r\n");
-    private static readonly SearchValues<char> PlainStops = SearchValues.Create("{}[]:,\"\r\n \t\\");
-
-    private const int NameSlots = 64;
+    // What ends a run inside quotes, and outside them; a long run goes on with the vectorised search.
+    private static readonly SearchValues<char> QuotedStops = SearchValues.Create(QuotedStopChars);
+    private static readonly SearchValues<char> PlainStops = SearchValues.Create(PlainStopChars);
+    private const string QuotedStopChars = "\"\\\r\n";
+    private const string PlainStopChars = "{}[]:,\"\r\n \t\\";
+    private const byte QuotedStop = 1;
+    private const byte PlainStop = 2;
+    private static readonly byte[] StopKinds = MakeStopKinds();
+    private const int ShortRun = 16;
+    // A short text (a message, a settings file) repeats too little to pay for large string tables.
+    private const int LongText = 4096;
 
     private readonly string text;
-    private readonly Stack<JSONNode> open = new();
-    private readonly string?[] names = new string?[NameSlots];
-    private readonly StringBuilder token = new();
+    private readonly TextCache names;
+    private readonly TextCache values;
     private readonly int[] membersAtDepth = new int[16];
-    // The part of the token still only a slice of the text (start -1: none), ahead of the builder's.
-    private int sliceStart = -1;
-    private int sliceLength;
+    private JSONNode[] open = new JSONNode[16];
+    private int depth;
     private JSONNode? ctx;
     private string tokenName = "";
+    // The token is a slice of the text (start -1: none) while it is one run; once broken it moves
+    // to the builder, and the slice then holds only what was met after the builder's part.
+    private StringBuilder? token;
+    private bool isBuilt;
+    private int sliceStart = -1;
+    private int sliceLength;
     private bool quoteMode;
     private bool tokenIsQuoted;
 
     private JSONParser(string text)
     {
         this.text = text;
+        var isLong = text.Length >= LongText;
+        names = new TextCache(isLong ? 64 : 16, 64);
+        values = new TextCache(isLong ? 256 : 16, 24);
     }
 
     public static JSONNode? Parse(string? aJSON)
@@ -51,125 +65,155 @@ internal sealed class JSONParser
 
     private JSONNode? Run()
     {
-        for (var i = 0; i < text.Length; i++)
+        var i = 0;
+        while (i < text.Length)
         {
-            i = Read(i);
+            i = quoteMode ? ReadQuoted(i) : Read(i);
         }
         if (quoteMode) throw new FormatException(QuotationMarksMessedUp);
         return ctx;
     }
 
-    private bool IsTokenEmpty => sliceStart < 0 && token.Length == 0;
+    private bool IsTokenEmpty => sliceStart < 0 && !isBuilt;
 
-    // Handles the character at i and answers the index of the last character it consumed.
+    private bool IsTokenOneSlice => !isBuilt;
+
+    // Handles what starts at i outside quotes and answers the index of the next character to read.
     private int Read(int i)
     {
-        var c = text[i];
-        if (quoteMode) return ReadQuoted(c, i);
-        switch (c)
+        switch (text[i])
         {
             case '{': Open(new JSONObject(ExpectedMembers())); break;
             case '[': Open(new JSONArray()); break;
             case '}' or ']': Close(); break;
-            case ':':
-                tokenName = NameText();
-                ClearToken();
-                break;
-            case ',':
-                StoreToken();
-                tokenName = "";
-                ClearToken();
-                break;
+            case ':': EndName(); break;
+            case ',': EndValue(); break;
             case '"':
                 quoteMode = true;
                 tokenIsQuoted = true;
-                break;
+                return ReadQuoted(i + 1);
             case '\r' or '\n' or ' ' or '\t': break;
             // Outside quotes a backslash and the character after it are both dropped.
-            case '\\': return i + 1;
-            default: return TakeRun(i, PlainStops);
+            case '\\': return i + 2;
+            default: return AfterToken(TakeRun(i, PlainStop, PlainStops));
         }
-        return i;
+        return i + 1;
     }
 
-    private int ReadQuoted(char c, int i)
+    // The same inside quotes, where a run is taken at once and its closing quote with it.
+    private int ReadQuoted(int i)
     {
-        switch (c)
+        if (i >= text.Length) return i;
+        switch (text[i])
         {
-            case '"': quoteMode = false; break;
-            case '\r' or '\n': break;
-            case '\\': return ReadEscape(i + 1);
-            default: return TakeRun(i, QuotedStops);
+            case '"':
+                quoteMode = false;
+                return AfterToken(i + 1);
+            case '\r' or '\n': return i + 1;
+            case '\\': return ReadEscape(i + 1) + 1;
         }
-        return i;
+        var end = TakeRun(i, QuotedStop, QuotedStops);
+        if (end < text.Length && text[end] == '"')
+        {
+            quoteMode = false;
+            return AfterToken(end + 1);
+        }
+        return end;
     }
 
-    // Adds the characters from i up to the next stop to the token; answers the last one's index.
-    private int TakeRun(int i, SearchValues<char> stops)
+    // What most often follows a token outside quotes, blanks and then a colon or a comma, is
+    // handled here at once, as Read would handle it.
+    private int AfterToken(int i)
     {
-        var length = RunLength(i, stops);
-        AppendSlice(i, length);
-        return i + length - 1;
+        var s = text;
+        while (i < s.Length && s[i] is ' ' or '\t' or '\r' or '\n') i++;
+        if (i >= s.Length) return i;
+        if (s[i] == ':') EndName();
+        else if (s[i] == ',') EndValue();
+        else return i;
+        return i + 1;
     }
 
-    private int RunLength(int i, SearchValues<char> stops)
+    // A colon makes the token the name of the next member.
+    private void EndName()
     {
-        var run = text.AsSpan(i).IndexOfAny(stops);
-        return run < 0 ? text.Length - i : run;
+        tokenName = NameText();
+        ClearToken();
+    }
+
+    // A comma stores the token.
+    private void EndValue()
+    {
+        StoreToken();
+        tokenName = "";
+        ClearToken();
+    }
+
+    // Adds the characters from i up to the next stop to the token; answers the stop's index.
+    private int TakeRun(int i, byte kind, SearchValues<char> stops)
+    {
+        var end = RunEnd(i, kind, stops);
+        AppendSlice(i, end - i);
+        return end;
+    }
+
+    // Most runs are short: they are scanned one character at a time, and a longer one is left to
+    // the vectorised search after its first characters.
+    private int RunEnd(int i, byte kind, SearchValues<char> stops)
+    {
+        var s = text;
+        var shortEnd = Math.Min(s.Length, i + ShortRun);
+        var table = StopKinds;
+        for (var j = i; j < shortEnd; j++)
+        {
+            var c = s[j];
+            if (c < table.Length && (table[c] & kind) != 0) return j;
+        }
+        if (shortEnd == s.Length) return shortEnd;
+        var run = s.AsSpan(shortEnd).IndexOfAny(stops);
+        return run < 0 ? s.Length : shortEnd + run;
     }
 
     private void AppendSlice(int start, int length)
     {
-        if (sliceStart < 0 && token.Length == 0)
+        if (sliceStart < 0 && IsTokenOneSlice)
         {
             sliceStart = start;
             sliceLength = length;
             return;
         }
-        if (sliceStart >= 0 && token.Length == 0 && sliceStart + sliceLength == start)
+        if (sliceStart >= 0 && IsTokenOneSlice && sliceStart + sliceLength == start)
         {
             sliceLength += length;
             return;
         }
-        FlushSlice();
-        token.Append(text, start, length);
+        FlushSlice().Append(text, start, length);
     }
 
-    private void AppendChar(char c)
-    {
-        FlushSlice();
-        token.Append(c);
-    }
+    private void AppendChar(char c) => FlushSlice().Append(c);
 
-    private void FlushSlice()
+    private StringBuilder FlushSlice()
     {
-        if (sliceStart < 0) return;
+        token ??= new StringBuilder();
+        isBuilt = true;
+        if (sliceStart < 0) return token;
         token.Append(text, sliceStart, sliceLength);
         sliceStart = -1;
         sliceLength = 0;
+        return token;
     }
 
-    private ReadOnlySpan<char> TokenSpan => token.Length == 0 && sliceStart >= 0 ? text.AsSpan(sliceStart, sliceLength) : default;
+    private ReadOnlySpan<char> TokenSlice => sliceStart >= 0 ? text.AsSpan(sliceStart, sliceLength) : default;
 
-    // Member names repeat from record to record: a name met again is answered by the string made
-    // for it before, from a small table indexed by its length and its ends.
-    private string NameText()
-    {
-        if (token.Length > 0 || sliceStart < 0) return TokenText();
-        var span = text.AsSpan(sliceStart, sliceLength);
-        if (span.Length == 0) return "";
-        ref var slot = ref names[(span.Length * 31 + span[0] * 7 + span[^1]) & (NameSlots - 1)];
-        if (slot is not null && span.SequenceEqual(slot)) return slot;
-        return slot = span.ToString();
-    }
+    private string NameText() => IsTokenOneSlice ? names.TextOf(TokenSlice) : TokenText();
 
     private string TokenText()
     {
-        if (token.Length == 0) return sliceStart < 0 ? "" : text.Substring(sliceStart, sliceLength);
-        FlushSlice();
-        return token.ToString();
+        if (IsTokenOneSlice) return sliceStart < 0 ? "" : text.Substring(sliceStart, sliceLength);
+        return FlushSlice().ToString();
     }
 
+    // Answers the index of the last character the escape at i took.
     private int ReadEscape(int i)
     {
         // A backslash at the very end leaves the text inside quotes, which Run reports.
@@ -197,9 +241,10 @@ internal sealed class JSONParser
 
     private void Open(JSONNode container)
     {
-        if (open.Count >= JSONNode.MaxDepth) throw new FormatException(TooDeep);
-        ctx?.Add(tokenName, container);
-        open.Push(container);
+        if (depth >= JSONNode.MaxDepth) throw new FormatException(TooDeep);
+        if (ctx is not null) AddTo(ctx, tokenName, container);
+        if (depth == open.Length) Array.Resize(ref open, depth * 2);
+        open[depth++] = container;
         tokenName = "";
         ClearTokenText();
         ctx = container;
@@ -207,22 +252,24 @@ internal sealed class JSONParser
 
     // Objects side by side at one depth tend to be records of one kind: each is made with room for
     // as many members as the one before it had.
-    private int ExpectedMembers() => open.Count < membersAtDepth.Length ? membersAtDepth[open.Count] : 0;
+    private int ExpectedMembers() => depth < membersAtDepth.Length ? membersAtDepth[depth] : 0;
 
     private void Close()
     {
-        if (open.Count == 0) throw new FormatException(TooManyClosingBrackets);
-        var closed = open.Pop();
+        if (depth == 0) throw new FormatException(TooManyClosingBrackets);
+        var closed = open[--depth];
+        open[depth] = null!;
         StoreToken();
-        if (closed is JSONObject && open.Count < membersAtDepth.Length) membersAtDepth[open.Count] = closed.Count;
+        if (closed is JSONObject && depth < membersAtDepth.Length) membersAtDepth[depth] = closed.Count;
         tokenName = "";
         ClearToken();
-        if (open.Count > 0) ctx = open.Peek();
+        if (depth > 0) ctx = open[depth - 1];
     }
 
     private void ClearTokenText()
     {
-        token.Clear();
+        if (isBuilt) token!.Clear();
+        isBuilt = false;
         sliceStart = -1;
         sliceLength = 0;
     }
@@ -233,48 +280,39 @@ internal sealed class JSONParser
         tokenIsQuoted = false;
     }
 
-    // Every element goes through Add, so null elements and empty or unnamed members vanish.
+    // Null elements and empty or unnamed members vanish, as Add would have them.
     private void StoreToken()
     {
         if (ctx is null || (IsTokenEmpty && !tokenIsQuoted)) return;
-        if (tokenIsQuoted)
-        {
-            ctx.Add(tokenName, new JSONString(TokenText()));
-            return;
-        }
-        if (token.Length == 0)
-        {
-            ctx.Add(tokenName, ReadWord(TokenSpan));
-            return;
-        }
-        ctx.Add(tokenName, ReadWord(TokenText()));
+        JSONNode? value;
+        if (tokenIsQuoted) value = new JSONString(IsTokenOneSlice ? values.TextOf(TokenSlice) : TokenText());
+        else if (IsTokenOneSlice) value = ReadWord(TokenSlice);
+        else value = ReadWord(TokenText());
+        if (value is not null) AddTo(ctx, tokenName, value);
     }
 
-    // Most numbers are whole and short: read without the general number parser, to the same value.
-    private static bool TryReadWhole(ReadOnlySpan<char> word, out double number)
+    // The parser makes only these two containers; this is what their Add does with a value it made.
+    private static void AddTo(JSONNode container, string name, JSONNode value)
     {
-        number = 0;
-        var negative = word.Length > 1 && word[0] == '-';
-        var digits = negative ? word[1..] : word;
-        if (digits.Length is 0 or > 15) return false;
-        long value = 0;
-        foreach (var c in digits)
-        {
-            if (c is < '0' or > '9') return false;
-            value = value * 10 + (c - '0');
-        }
-        // "-0" is left to the general parser, which keeps its sign.
-        if (negative && value == 0) return false;
-        number = negative ? -value : value;
-        return true;
+        if (container is JSONArray array) array.AddElement(value);
+        else ((JSONObject)container).AddMember(name, value);
     }
 
     private JSONNode? ReadWord(ReadOnlySpan<char> word)
     {
+        if (JSONText.TryReadPlainDecimal(word, out var number)) return new JSONNumber(number);
         if (word.Equals("true", StringComparison.OrdinalIgnoreCase)) return new JSONBool(true);
         if (word.Equals("false", StringComparison.OrdinalIgnoreCase)) return new JSONBool(false);
         if (word.Equals("null", StringComparison.OrdinalIgnoreCase)) return null;
-        if (TryReadWhole(word, out var whole) || JSONText.TryReadNumber(word, out whole)) return new JSONNumber(whole);
+        if (JSONText.TryReadNumber(word, out number)) return new JSONNumber(number);
         return new JSONString(word.ToString());
+    }
+
+    private static byte[] MakeStopKinds()
+    {
+        var kinds = new byte[128];
+        foreach (var c in QuotedStopChars) kinds[c] |= QuotedStop;
+        foreach (var c in PlainStopChars) kinds[c] |= PlainStop;
+        return kinds;
     }
 }

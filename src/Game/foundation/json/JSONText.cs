@@ -15,6 +15,46 @@ internal static class JSONText
     public static bool TryReadNumber(ReadOnlySpan<char> text, out double number) =>
         double.TryParse(text, NumberStyle, CultureInfo.InvariantCulture, out number);
 
+    // Exact powers of ten: every one up to 1e22 is a double without rounding.
+    private static readonly double[] PowersOfTen =
+    [
+        1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
+        1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
+    ];
+
+    // Reads a plain decimal (an optional minus, digits, an optional point and more digits) of at most
+    // 15 significant digits and 22 decimals to the very double TryReadNumber gives: its digits and its
+    // power of ten are exact doubles, so one division rounds the value once, correctly. Anything else,
+    // negative zero included, is left to TryReadNumber.
+    public static bool TryReadPlainDecimal(ReadOnlySpan<char> text, out double number)
+    {
+        number = 0;
+        var negative = text.Length > 0 && text[0] == '-';
+        var start = negative ? 1 : 0;
+        long digits = 0;
+        var significant = 0;
+        var decimals = 0;
+        var pointAt = -1;
+        for (var i = start; i < text.Length; i++)
+        {
+            var digit = text[i] - '0';
+            if ((uint)digit <= 9)
+            {
+                if (pointAt >= 0) decimals++;
+                if (digits == 0 && digit == 0) continue;
+                if (++significant > 15) return false;
+                digits = digits * 10 + digit;
+                continue;
+            }
+            if (text[i] != '.' || pointAt >= 0 || i == start) return false;
+            pointAt = i;
+        }
+        if (text.Length == start || decimals > 22 || (negative && digits == 0)) return false;
+        number = decimals == 0 ? digits : digits / PowersOfTen[decimals];
+        if (negative) number = -number;
+        return true;
+    }
+
     public static string NumberText(double number) => number.ToString("G15", CultureInfo.InvariantCulture);
 
     public static void AppendNumber(StringBuilder builder, double number) =>
