@@ -13,7 +13,7 @@ namespace Tolvar.Tools.Cache;
 // The persistent key/value cache: every value is a JSON array wrapped in a dated entry with a lifetime,
 // kept in memory and in the engine's saved settings under a key qualified by the cache prefix and,
 // outside production, the environment. Store writes happen on the main thread and are saved at once,
-// except those held for the end of the frame (CacheOneAfterFrame).
+// except those held for the executor's next pass (CacheOneLater).
 public static class DataCache
 {
     public const string KEY_FOR_KEYS = "key_for_keys";
@@ -31,7 +31,7 @@ public static class DataCache
     private static readonly Dictionary<string, int> pendingDeletions = new();
     private static JSONArray? _keysToRemove;
 
-    // Keys whose store write waits for the end of the frame, with how each is to be stored.
+    // Keys whose store write waits for the executor's next pass, with how each is to be stored.
     private static readonly Dictionary<string, (bool KeepOnLogout, WorkspaceSettings.ENVIRONMENT Environment)> heldWrites = new();
     private static bool isHeldWriteQueued;
 
@@ -70,10 +70,11 @@ public static class DataCache
     }
 
     // CacheOne for a record saved many times in a frame (the shop catalogue, once per prize a claim
-    // files): memory holds it at once, so every read answers it, and the store gets it once, after
-    // the frame's late updates (or at once when no game runs), whatever the number of saves asked
-    // for meanwhile. What lands in the store is what CacheOne would have put there last.
-    public static void CacheOneAfterFrame<T>(string key, T record, long time = -1, TIME_UNIT timeUnit = TIME_UNIT.Milliseconds, bool keepOnLogout = false, WorkspaceSettings.ENVIRONMENT? environment = null)
+    // files): memory holds it at once, so every read answers it, and the store gets it once, in the
+    // executor's next per-frame pass (the next frame's, when asked for after this frame's), or at
+    // once when no game runs, whatever the number of saves asked for meanwhile. What lands in the
+    // store is what CacheOne would have put there last.
+    public static void CacheOneLater<T>(string key, T record, long time = -1, TIME_UNIT timeUnit = TIME_UNIT.Milliseconds, bool keepOnLogout = false, WorkspaceSettings.ENVIRONMENT? environment = null)
         where T : JSONBasedClass, new()
     {
         CheckIfInitialized();
@@ -86,7 +87,7 @@ public static class DataCache
             if (isHeldWriteQueued) return;
             isHeldWriteQueued = true;
         }
-        if (Runtime.Current is { IsPlaying: true }) MainThreadExecutor.ExecuteAfterFrame(StoreHeldWrites);
+        if (Runtime.Current is { IsPlaying: true }) MainThreadExecutor.ExecuteInFrame(StoreHeldWrites);
         else StoreHeldWrites();
     }
 

@@ -91,11 +91,11 @@ public class ShopCatalogue : JSONBasedClass
     }
 
     // The cache's memory entry then holds this very record, so the next load answers it; the store
-    // gets it once after the frame, however many saves the frame asks for (a claim files each of its
-    // prizes again, and every filing saves). The packaged file is never written by the game.
+    // gets it once, in the cache's next pass, however many saves come before it (a claim files each of
+    // its prizes again, and every filing saves). The packaged file is never written by the game.
     public void Save(bool isAdmin = false)
     {
-        DataCache.CacheOneAfterFrame(isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY, this, -1, TIME_UNIT.Milliseconds, true);
+        DataCache.CacheOneLater(isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY, this, -1, TIME_UNIT.Milliseconds, true);
     }
 
     public void AddCategory(ShopCategory shopCategory, bool isAdmin = false)

@@ -101,7 +101,7 @@ public sealed class ShopCatalogueTests : IDisposable
 
         catalogue.AddCategory(Category("hats"));
         Assert.False(catalogue.IsComplete);
-        // A save reaches the store at the end of the frame.
+        // A save reaches the store in the next frame.
         world.RunFrames();
         Assert.Contains("\"hats\"", world.Stored(ShopCatalogue.CACHE_KEY)!, StringComparison.Ordinal);
 
@@ -153,9 +153,9 @@ public sealed class ShopCatalogueTests : IDisposable
     }
 
     // A claim files each of its prizes again, and every filing saves: the store gets the catalogue
-    // once the frame is over, as the last save left it, and a pause before then puts it on disk at once.
+    // once, in the next frame, as the last save left it, and a pause before then puts it on disk at once.
     [Fact]
-    public void Saves_asked_for_in_a_frame_reach_the_store_at_its_end_and_the_disk_at_a_pause()
+    public void Saves_asked_for_before_a_frame_reach_the_store_in_it_and_the_disk_at_a_pause()
     {
         world.PackCatalogue(Skins);
         var catalogue = world.Start();
