@@ -74,9 +74,12 @@ public static class DataCache
     // executor's next per-frame pass (the next frame's, when asked for after this frame's), or at
     // once when no game runs, whatever the number of saves asked for meanwhile. What lands in the
     // store is what CacheOne would have put there last.
-    public static void CacheOneLater<T>(string key, T record, long time = -1, TIME_UNIT timeUnit = TIME_UNIT.Milliseconds, bool keepOnLogout = false, WorkspaceSettings.ENVIRONMENT? environment = null)
+    // The entry is kept on logout: a key that goes on logout is listed only once stored, so a removal
+    // of every listed key before then would miss it.
+    public static void CacheOneLater<T>(string key, T record, long time = -1, TIME_UNIT timeUnit = TIME_UNIT.Milliseconds, WorkspaceSettings.ENVIRONMENT? environment = null)
         where T : JSONBasedClass, new()
     {
+        const bool keepOnLogout = true;
         CheckIfInitialized();
         var running = environment ?? SettingsHook.RunningEnvironment;
         var entry = new CachedData(JSONExtensions.SetIntoJSONArray(new List<T> { record }), time * (long)timeUnit, GetTimeStamp());

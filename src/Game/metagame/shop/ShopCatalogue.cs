@@ -95,7 +95,7 @@ public class ShopCatalogue : JSONBasedClass
     // its prizes again, and every filing saves). The packaged file is never written by the game.
     public void Save(bool isAdmin = false)
     {
-        DataCache.CacheOneLater(isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY, this, -1, TIME_UNIT.Milliseconds, true);
+        DataCache.CacheOneLater(isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY, this, -1, TIME_UNIT.Milliseconds);
     }
 
     public void AddCategory(ShopCategory shopCategory, bool isAdmin = false)
