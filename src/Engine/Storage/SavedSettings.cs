@@ -10,7 +10,9 @@ namespace Quillo.Engine.Storage;
 // worker as soon as the write before it is done, so a change is on disk a moment (the time of a
 // write or two, a few milliseconds to a few tens) after it is asked for. Requests made meanwhile
 // share one write, writes land in the order they were asked for, and Flush (run by the game on
-// pause, focus loss and quit) waits for them and writes what is left.
+// pause, focus loss and quit) waits for them and writes what is left. A user of the store that holds
+// its own writes back for a moment (to make one of many asked for in a frame) listens to Flushing and
+// puts them in first, on a flush and on a reload.
 public static class SavedSettings
 {
     public const string FileName = "settings.json";
@@ -26,6 +28,9 @@ public static class SavedSettings
     private static bool isWriteQueued;
     private static long snapshotNumber;
     private static long writtenNumber;
+
+    // Runs first in Flush and Reload, on the caller's thread.
+    public static event Action? Flushing;
 
     public static string GetString(string key, string defaultValue = "")
     {
@@ -102,6 +107,7 @@ public static class SavedSettings
     // Waits for the saves asked for, then saves what is left; true when the disk holds what memory holds.
     public static bool Flush()
     {
+        Flushing?.Invoke();
         WaitForWrites();
         return Save();
     }
@@ -111,6 +117,7 @@ public static class SavedSettings
     // for before it are on disk first, as they would be when a process ends.
     public static void Reload()
     {
+        Flushing?.Invoke();
         WaitForWrites();
         lock (gate)
         {

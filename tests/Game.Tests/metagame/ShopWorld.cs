@@ -51,7 +51,10 @@ internal sealed class ShopWorld : IDisposable
 
     public static string Shipped(string name) => CacheTestWorld.Shipped(name);
 
-    public string? Stored(string key) => cache.Stored(cache.Prefix + "_" + key);
+    public string? Stored(string key) => cache.Stored(StoredKey(key));
+
+    // The key a cache entry has in the saved settings.
+    public string StoredKey(string key) => cache.Prefix + "_" + key;
 
     // Writes a stored entry as it is, as a damaged or older save would leave it.
     public void Store(string key, string text)
@@ -68,6 +71,9 @@ internal sealed class ShopWorld : IDisposable
     }
 
     public void RunFrames(int count = 1) => cache.RunFrames(count);
+
+    // The game pausing (or coming back), as when the player leaves the app.
+    public void SetPaused(bool paused) => cache.Host.Runtime.SetPaused(paused);
 
     // Moves the wall clock on without running frames, as when the game was away.
     public void AdvanceWallClock(long milliseconds) => cache.AdvanceWallClock(milliseconds);

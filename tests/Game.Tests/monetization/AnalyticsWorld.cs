@@ -97,6 +97,7 @@ internal sealed class AnalyticsWorld : IDisposable
 
     public static List<SdkCall> Calls()
     {
+        AnalyticsEventLog.Flush();
         var path = AnalyticsEventLog.FilePath;
         if (!File.Exists(path)) return [];
         return File.ReadAllLines(path).Where(line => line.Length > 0).Select(SdkCall.Parse).ToList();

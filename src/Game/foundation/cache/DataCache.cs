@@ -12,7 +12,8 @@ namespace Tolvar.Tools.Cache;
 
 // The persistent key/value cache: every value is a JSON array wrapped in a dated entry with a lifetime,
 // kept in memory and in the engine's saved settings under a key qualified by the cache prefix and,
-// outside production, the environment. Store writes happen on the main thread and are saved at once.
+// outside production, the environment. Store writes happen on the main thread and are saved at once,
+// except those held for the executor's next pass (CacheOneLater).
 public static class DataCache
 {
     public const string KEY_FOR_KEYS = "key_for_keys";
@@ -29,6 +30,13 @@ public static class DataCache
     // Keys removed whose deletion from the store has not run yet, so a read does not bring them back.
     private static readonly Dictionary<string, int> pendingDeletions = new();
     private static JSONArray? _keysToRemove;
+
+    // Keys whose store write waits for the executor's next pass, with how each is to be stored.
+    private static readonly Dictionary<string, (bool KeepOnLogout, WorkspaceSettings.ENVIRONMENT Environment)> heldWrites = new();
+    private static bool isHeldWriteQueued;
+
+    // A flush of the store (pause, focus loss, quit) or a reload takes the held writes with it.
+    static DataCache() => SavedSettings.Flushing += StoreHeldWrites;
 
     public static bool IsInitiliazed { get; private set; }
 
@@ -59,6 +67,31 @@ public static class DataCache
         where T : JSONBasedClass, new()
     {
         CacheList(key, new List<T> { record }, time, timeUnit, keepOnLogout, environment);
+    }
+
+    // CacheOne for a record saved many times in a frame (the shop catalogue, once per prize a claim
+    // files): memory holds it at once, so every read answers it, and the store gets it once, in the
+    // executor's next per-frame pass (the next frame's, when asked for after this frame's), or at
+    // once when no game runs, whatever the number of saves asked for meanwhile. What lands in the
+    // store is what CacheOne would have put there last.
+    // The entry is kept on logout: a key that goes on logout is listed only once stored, so a removal
+    // of every listed key before then would miss it.
+    public static void CacheOneLater<T>(string key, T record, long time = -1, TIME_UNIT timeUnit = TIME_UNIT.Milliseconds, WorkspaceSettings.ENVIRONMENT? environment = null)
+        where T : JSONBasedClass, new()
+    {
+        const bool keepOnLogout = true;
+        CheckIfInitialized();
+        var running = environment ?? SettingsHook.RunningEnvironment;
+        var entry = new CachedData(JSONExtensions.SetIntoJSONArray(new List<T> { record }), time * (long)timeUnit, GetTimeStamp());
+        lock (gate)
+        {
+            _cacheData[key] = entry;
+            heldWrites[key] = (keepOnLogout, running);
+            if (isHeldWriteQueued) return;
+            isHeldWriteQueued = true;
+        }
+        if (Runtime.Current is { IsPlaying: true }) MainThreadExecutor.ExecuteInFrame(StoreHeldWrites);
+        else StoreHeldWrites();
     }
 
     // No list at all removes the key.
@@ -246,6 +279,8 @@ public static class DataCache
         {
             _cacheData.Clear();
             pendingDeletions.Clear();
+            heldWrites.Clear();
+            isHeldWriteQueued = false;
             _keysToRemove = null;
             IsInitiliazed = false;
         }
@@ -372,6 +407,20 @@ public static class DataCache
             }
         }
         if (listText is not null) StoreData(KEY_FOR_KEYS, listText, environment);
+    }
+
+    // An entry removed since its write was held is not written (StoreEntry finds it gone).
+    private static void StoreHeldWrites()
+    {
+        KeyValuePair<string, (bool KeepOnLogout, WorkspaceSettings.ENVIRONMENT Environment)>[] held;
+        lock (gate)
+        {
+            isHeldWriteQueued = false;
+            if (heldWrites.Count == 0) return;
+            held = [.. heldWrites];
+            heldWrites.Clear();
+        }
+        foreach (var (key, (keepOnLogout, environment)) in held) StoreEntry(key, keepOnLogout, environment);
     }
 
     private static void DeleteStoredEntry(string key, WorkspaceSettings.ENVIRONMENT environment)

@@ -30,20 +30,35 @@ public static class PackagedFiles
     // A file whose root is an object gives none; one with no JSON document in it is refused.
     public static Promise<JSONArray?> GetArray(string path, WorkspaceSettings.ENVIRONMENT? environment = null)
     {
-        return GetFile(path, environment).Then(text =>
-        {
-            var document = JSON.Parse(text) ?? throw new FormatException("Cannot read " + path + ": it holds no JSON document.");
-            return Promise<JSONArray?>.Resolved(document.AsArray);
-        });
+        return GetFile(path, environment).Then(text => Promise<JSONArray?>.Resolved(ArrayIn(path, text)));
     }
 
     // A file that stands for one object holds an array whose first element is the object.
     public static Promise<JSONObject?> GetObject(string path, WorkspaceSettings.ENVIRONMENT? environment = null)
     {
-        return GetArray(path, environment).Then(array =>
+        return GetArray(path, environment).Then(array => Promise<JSONObject?>.Resolved(FirstObjectOf(array)));
+    }
+
+    // GetObject with the reading and parsing done on a worker, for a file large enough to cost its
+    // frame (a race level's ghosts): the task fails as the promise of GetObject is rejected.
+    public static Task<JSONObject?> ReadObjectOnWorker(string path, WorkspaceSettings.ENVIRONMENT? environment = null)
+    {
+        var name = GetPackagedFilePath(path, environment);
+        var location = PackagedFolder.Root + "/" + name;
+        var file = PackagedFolder.Resolve(name);
+        return Task.Run(() =>
         {
-            var first = array is null || array.Count == 0 ? null : array[0].AsObject;
-            return Promise<JSONObject?>.Resolved(first);
+            if (file is null || !File.Exists(file)) throw CannotFind(location);
+            string text;
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException("Cannot read " + location + ": " + exception.Message, exception);
+            }
+            return FirstObjectOf(ArrayIn(path, text));
         });
     }
 
@@ -159,6 +174,14 @@ public static class PackagedFiles
         if (download.Error is { } error) promise.Reject(new IOException(error));
         else promise.Resolve(download.Bundle!);
     }
+
+    private static JSONArray? ArrayIn(string path, string text)
+    {
+        var document = JSON.Parse(text) ?? throw new FormatException("Cannot read " + path + ": it holds no JSON document.");
+        return document.AsArray;
+    }
+
+    private static JSONObject? FirstObjectOf(JSONArray? array) => array is null || array.Count == 0 ? null : array[0].AsObject;
 
     private static FileNotFoundException CannotFind(string location) => new("Cannot find " + location + ".");
 }

@@ -77,12 +77,19 @@ public static class GhostDataHandler2D
     }
 
     // Starts decoding a ghost file on a worker, so that loading it later only builds its objects; a
-    // ghost already cached, already being read or without a file is left as it is.
+    // ghost already cached, already being read or without a file is left as it is. The worker loads
+    // the sprites of its tracks as well (their pictures are decoded on loading), so that building the
+    // ghost takes them from the resources already loaded.
     public static void ReadAhead(string name)
     {
         if (CachedReplays.ContainsKey(name) || readsAhead.ContainsKey(name)) return;
         if (FilePath(name) is not { } path || !File.Exists(path)) return;
-        readsAhead[name] = Task.Run(() => Decode(path, GhostFileFormat.Read));
+        readsAhead[name] = Task.Run(() =>
+        {
+            var read = Decode(path, GhostFileFormat.Read);
+            foreach (var track in read.Tracks) PackagedResources.LoadAll<Sprite>(Ghostable2D.SpritesFolder(track.ObjectId));
+            return read;
+        });
     }
 
     // Builds a ghost read ahead into the cache once its file is decoded: false while the worker still

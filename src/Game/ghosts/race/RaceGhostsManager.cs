@@ -60,6 +60,10 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
 
     // Each preparation counts up, so that a loading check of an earlier race gives up.
     private int preparation;
+    // The level files of the race being prepared, read and parsed on workers, each with the promise
+    // its ghosts wait on; and what ends the preparation once they are in.
+    private readonly List<(Task<JSONObject?> Read, Promise<JSONObject?> File)> levelFileReads = new();
+    private Action? endPreparation;
     private readonly StringBuilder finishList = new();
 
     // The player's place; -1 from the start until he finishes.
@@ -105,6 +109,8 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
             spawnPlayer();
             return;
         }
+        // The countdown starts on its frame: ghost files still being read are waited for now.
+        if (!loadedReplays) WaitForLevelFiles();
         if (!loadedReplays)
         {
             Sequence.Create().AddFrameDelay(1).AddAction(() => StartRace(spawnPlayer)).Run();
@@ -232,9 +238,14 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         var settled = 0;
         var current = ++preparation;
         var levelFiles = new Dictionary<string, Promise<JSONObject?>>();
+        levelFileReads.Clear();
         foreach (var save in opponentsSaves)
         {
-            if (!levelFiles.TryGetValue(save.path, out var levelFile)) levelFiles[save.path] = levelFile = PackagedFiles.GetObject(save.path);
+            if (!levelFiles.TryGetValue(save.path, out var levelFile))
+            {
+                levelFiles[save.path] = levelFile = new Promise<JSONObject?>();
+                levelFileReads.Add((PackagedFiles.ReadObjectOnWorker(save.path), levelFile));
+            }
             save.GetData(levelFile)
                 .Then(bytes =>
                 {
@@ -248,14 +259,46 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
                 });
         }
         var giveUpAt = Time.RealtimeSinceStartup + LoadingTimeout;
-        Sequence.Create().AddFrameDelay(1).WaitUntil(() => current != preparation || settled >= expected || Time.RealtimeSinceStartup >= giveUpAt).AddAction(() =>
+        endPreparation = () =>
         {
-            if (current != preparation) return;
+            if (current != preparation || loadedReplays) return;
             if (settled < expected) EngineLog.Warning("Race: " + (expected - settled) + " ghosts did not arrive in time; the race starts without them");
             loadedReplays = true;
             foreach (var save in opponentsSaves) GhostDataHandler2D.ReadAhead(save.name);
             StartRoutine(BuildGhostsAhead(current, [.. opponentsSaves]));
-        }).Run();
+        };
+        var end = endPreparation;
+        Sequence.Create().AddFrameDelay(1).WaitUntil(() =>
+        {
+            if (current == preparation) TakeLevelFiles(wait: false);
+            return current != preparation || settled >= expected || Time.RealtimeSinceStartup >= giveUpAt;
+        }).AddAction(end).Run();
+    }
+
+    // Hands each level file read on a worker to the ghosts waiting on it, on the main thread: those
+    // read by now, or every one when the race is about to start and waits for them.
+    private void TakeLevelFiles(bool wait)
+    {
+        var kept = 0;
+        for (var i = 0; i < levelFileReads.Count; i++)
+        {
+            var (read, file) = levelFileReads[i];
+            if (!read.IsCompleted && !wait)
+            {
+                levelFileReads[kept++] = levelFileReads[i];
+                continue;
+            }
+            ((IAsyncResult)read).AsyncWaitHandle.WaitOne();
+            if (read.IsCompletedSuccessfully) file.Resolve(read.Result);
+            else file.Reject(read.Exception?.InnerException ?? new OperationCanceledException("the read of a ghost file was stopped"));
+        }
+        levelFileReads.RemoveRange(kept, levelFileReads.Count - kept);
+    }
+
+    private void WaitForLevelFiles()
+    {
+        TakeLevelFiles(wait: true);
+        endPreparation?.Invoke();
     }
 
     // While the countdown runs, the ghost files are decoded on workers and the ghosts built one a

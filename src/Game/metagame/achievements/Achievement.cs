@@ -94,10 +94,12 @@ public class Achievement : JSONBasedClass
         return isCopied;
     }
 
+    // Stored in the cache's next pass, once however often it is saved before (a claim saves its
+    // achievement twice in the end screen's first frame).
     public void Save(bool isAdmin = false)
     {
         var key = (isAdmin ? AchievementsCatalogue.ADMIN_CACHE_KEY : AchievementsCatalogue.CACHE_KEY) + "_" + Id;
-        DataCache.CacheOne(key, this, -1, TIME_UNIT.Milliseconds, true);
+        DataCache.CacheOneLater(key, this, -1, TIME_UNIT.Milliseconds);
     }
 
     // Changes the value in memory only and answers the thresholds it crosses whose prize the shop can

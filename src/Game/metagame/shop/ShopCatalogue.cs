@@ -2,7 +2,6 @@ using Quillo.Engine.Async;
 using Quillo.Engine.Logging;
 using Tolvar.Tools.Cache;
 using Tolvar.Tools.Json;
-using Tolvar.Tools.Packaged;
 using Tolvar.Tools.Records;
 
 namespace Tolvar.Services.MetaGame.Shop;
@@ -91,11 +90,12 @@ public class ShopCatalogue : JSONBasedClass
         SkippedEmptyCategories = skippedEmptyCategories;
     }
 
-    // The cache's memory entry then holds this very record, so the next load answers it.
+    // The cache's memory entry then holds this very record, so the next load answers it; the store
+    // gets it once, in the cache's next pass, however many saves come before it (a claim files each of
+    // its prizes again, and every filing saves). The packaged file is never written by the game.
     public void Save(bool isAdmin = false)
     {
-        DataCache.CacheOne(isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY, this, -1, TIME_UNIT.Milliseconds, true);
-        PackagedFiles.SaveObject(FILE_PATH, ToJSON());
+        DataCache.CacheOneLater(isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY, this, -1, TIME_UNIT.Milliseconds);
     }
 
     public void AddCategory(ShopCategory shopCategory, bool isAdmin = false)

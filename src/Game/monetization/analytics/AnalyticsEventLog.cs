@@ -10,14 +10,28 @@ namespace Tolvar.Services.ExternalServices.Analytics;
 // "analytics.log" in the app's data folder, and the same line in the engine log. Nothing leaves
 // the machine. Lines are only ever appended, and a line left unfinished by a crash is closed
 // before the next one, so no earlier line is lost or run into. Like the engine log, it rolls over
-// at LogFileRollover.MaxBytes into "analytics.log.1".
+// at LogFileRollover.MaxBytes into "analytics.log.1". Lines are appended by a worker, in the order
+// they were written, so that opening and writing the file never costs a frame; Flush waits for
+// them, and runs with every flush of the saved settings (pause, focus loss, quit).
 public static class AnalyticsEventLog
 {
     public const string FileName = "analytics.log";
 
     private static readonly object gate = new();
+    private static Task appending = Task.CompletedTask;
+
+    static AnalyticsEventLog() => SavedSettings.Flushing += Flush;
 
     public static string FilePath => Path.Combine(DataFolder.Root, FileName);
+
+    // Waits until every line written so far is in the file.
+    public static void Flush()
+    {
+        Task pending;
+        lock (gate) pending = appending;
+        // A line that failed was logged by the worker; waiting never throws it here.
+        ((IAsyncResult)pending).AsyncWaitHandle.WaitOne();
+    }
 
     // sdk: which stand-in; call: what it was asked; members: the call's own values, written after those two.
     public static void Write(string sdk, string call, Action<Utf8JsonWriter>? members = null)
@@ -83,30 +97,33 @@ public static class AnalyticsEventLog
         else writer.WriteStringValue(number.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    // The file is named now: the data folder may move before the worker gets to the line.
     private static void Append(string line)
     {
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
-        lock (gate)
+        var path = FilePath;
+        lock (gate) appending = appending.ContinueWith(_ => AppendNow(path, bytes), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static void AppendNow(string path, byte[] bytes)
+    {
+        try
         {
-            try
+            if (File.Exists(path) && LogFileRollover.IsFull(new FileInfo(path).Length, bytes.Length)) LogFileRollover.Roll(path);
+            using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            if (stream.Length > 0)
             {
-                var path = FilePath;
-                if (File.Exists(path) && LogFileRollover.IsFull(new FileInfo(path).Length, bytes.Length)) LogFileRollover.Roll(path);
-                using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-                if (stream.Length > 0)
-                {
-                    stream.Seek(-1, SeekOrigin.End);
-                    if (stream.ReadByte() != '\n') stream.WriteByte((byte)'\n');
-                }
-                stream.Seek(0, SeekOrigin.End);
-                stream.Write(bytes);
-                stream.Flush();
+                stream.Seek(-1, SeekOrigin.End);
+                if (stream.ReadByte() != '\n') stream.WriteByte((byte)'\n');
             }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                // Losing a line of the local record must never stop the game.
-                EngineLog.Error("cannot write the analytics event log: " + exception.Message);
-            }
+            stream.Seek(0, SeekOrigin.End);
+            stream.Write(bytes);
+            stream.Flush();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Losing a line of the local record must never stop the game.
+            EngineLog.Error("cannot write the analytics event log: " + exception.Message);
         }
     }
 }

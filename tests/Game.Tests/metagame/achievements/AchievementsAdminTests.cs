@@ -40,6 +40,8 @@ public sealed class AchievementsAdminTests : IDisposable
         Assert.Single(world.Backend.At(GetRoute));
         Assert.Equal([4, 9], catalogue.Achievements["levels"].Thresholds!.Select(threshold => threshold.ThresholdValue));
         Assert.Same(catalogue, world.Resolution(AchievementsAdmin.GetAll(false)));
+        // A saved achievement reaches the store in the next frame.
+        world.RunFrames();
         Assert.NotNull(world.Stored("ACHIEVEMENTS_ADMIN_levels"));
     }
 

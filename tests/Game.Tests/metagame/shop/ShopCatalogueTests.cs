@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Quillo.Engine.Logging;
+using Quillo.Engine.Storage;
 using Tolvar.Services.MetaGame.Shop;
 using Tolvar.Tools.Cache;
 using static Quillo.Game.Tests.Metagame.ShopWorld;
@@ -99,9 +101,12 @@ public sealed class ShopCatalogueTests : IDisposable
 
         catalogue.AddCategory(Category("hats"));
         Assert.False(catalogue.IsComplete);
+        // A save reaches the store in the next frame.
+        world.RunFrames();
         Assert.Contains("\"hats\"", world.Stored(ShopCatalogue.CACHE_KEY)!, StringComparison.Ordinal);
 
         catalogue.AddCategory(Category("hats", "{\"category_id\":\"hats\",\"product_id\":\"cap\"}"), true);
+        world.RunFrames();
         Assert.Contains("cap", world.Stored(ShopCatalogue.ADMIN_CACHE_KEY)!, StringComparison.Ordinal);
         Assert.Single(catalogue.Catalogue["hats"].Products);
     }
@@ -128,11 +133,13 @@ public sealed class ShopCatalogueTests : IDisposable
         world.Store(ShopCatalogue.CACHE_KEY, "stale");
 
         Assert.Null(world.Resolution(catalogue.AddProductQuantity(basic, true, false, true)));
+        world.RunFrames();
         Assert.DoesNotContain("stale", world.Stored(ShopCatalogue.CACHE_KEY)!, StringComparison.Ordinal);
         Assert.Same(catalogue.Catalogue["skins"].Products["basic"], world.Resolution(catalogue.AddProductQuantity(basic)));
 
         world.Store(ShopCatalogue.CACHE_KEY, "stale");
         Assert.False(world.Resolution(catalogue.TryAddProductQuantity(basic)));
+        world.RunFrames();
         Assert.DoesNotContain("stale", world.Stored(ShopCatalogue.CACHE_KEY)!, StringComparison.Ordinal);
 
         Assert.True(world.Resolution(catalogue.TryAddProductQuantity(ninja)));
@@ -140,8 +147,44 @@ public sealed class ShopCatalogueTests : IDisposable
         Assert.False(catalogue.Catalogue["skins"].Products["basic"].IsOwned);
         Assert.Equal(1, world.Resolution(catalogue.SetProductQuantity(basic)).Quantity);
         Assert.False(world.Resolution(catalogue.TrySetProductQuantity(ninja)));
+        world.RunFrames();
         Assert.Contains("\"product_id\":\"ninja\",\"level\":0,\"promotion\":0,\"name\":\"Ninja\",\"prices\":{},\"quantity\":1",
             world.Stored(ShopCatalogue.CACHE_KEY)!, StringComparison.Ordinal);
+    }
+
+    // A claim files each of its prizes again, and every filing saves: the store gets the catalogue
+    // once, in the next frame, as the last save left it, and a pause before then puts it on disk at once.
+    [Fact]
+    public void Saves_asked_for_before_a_frame_reach_the_store_in_it_and_the_disk_at_a_pause()
+    {
+        world.PackCatalogue(Skins);
+        var catalogue = world.Start();
+        var bag = catalogue.Catalogue["coins"].Products["bag"];
+        world.RunFrames();
+        world.Store(ShopCatalogue.CACHE_KEY, "stale");
+
+        Assert.True(world.Resolution(catalogue.TryAddProductQuantity(bag, 2)));
+        Assert.True(world.Resolution(catalogue.TryAddProductQuantity(bag, 4)));
+        Assert.Equal("stale", world.Stored(ShopCatalogue.CACHE_KEY));
+        Assert.Equal(9, DataCache.GetOne<ShopCatalogue>(ShopCatalogue.CACHE_KEY)!.Catalogue["coins"].Products["bag"].Quantity);
+        world.RunFrames();
+        Assert.Contains("\"product_id\":\"bag\",", world.Stored(ShopCatalogue.CACHE_KEY)!, StringComparison.Ordinal);
+        Assert.Equal(9, StoredBags());
+
+        Assert.True(world.Resolution(catalogue.TryAddProductQuantity(bag, 1)));
+        world.SetPaused(true);
+        Assert.Equal(10, StoredBags(File.ReadAllText(Path.Combine(DataFolder.Root, SavedSettings.FileName))));
+        world.SetPaused(false);
+        world.Restart();
+        Assert.Equal(10, DataCache.GetOne<ShopCatalogue>(ShopCatalogue.CACHE_KEY)!.Catalogue["coins"].Products["bag"].Quantity);
+    }
+
+    // The bags the stored catalogue holds: in the store as the game reads it, or in the store file's text.
+    private int StoredBags(string? storeFile = null)
+    {
+        var key = world.StoredKey(ShopCatalogue.CACHE_KEY);
+        var entry = storeFile is null ? world.Stored(ShopCatalogue.CACHE_KEY)! : JsonDocument.Parse(storeFile).RootElement.GetProperty(key).GetString()!;
+        return new ShopCatalogue(Json(entry)["data"][0].AsObject).Catalogue["coins"].Products["bag"].Quantity;
     }
 
     [Fact]

@@ -167,6 +167,7 @@ public sealed class ShopSDKTests : IDisposable
         var product = world.Resolution(ShopSDK.GetProduct("skins", "basic", false));
 
         Assert.Same(Held(catalogue, "basic"), product);
+        world.RunFrames();
         Assert.StartsWith("{\"data\":[", world.Stored(ShopCatalogue.CACHE_KEY)!, StringComparison.Ordinal);
         Assert.IsType<InvalidCastException>(world.Rejection(ShopSDK.GetProduct<ShopProductPack>("skins", "basic", false)));
     }
@@ -199,6 +200,7 @@ public sealed class ShopSDKTests : IDisposable
         Assert.Same(category, catalogue.Catalogue["hats"]);
         Assert.Equal(("hats", true), (category.CategoryId, category.MultiOwnership));
         Assert.Same(cap, category.Products["cap"]);
+        world.RunFrames();
         Assert.Contains("\"cap\"", world.Stored(ShopCatalogue.CACHE_KEY)!, StringComparison.Ordinal);
     }
 

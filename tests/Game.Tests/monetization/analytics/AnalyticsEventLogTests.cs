@@ -13,9 +13,11 @@ public sealed class AnalyticsEventLogTests : IDisposable
     [Fact]
     public void A_line_left_unfinished_by_a_crash_stays_as_it_was_and_the_next_call_starts_a_line_of_its_own()
     {
+        AnalyticsEventLog.Flush();
         File.WriteAllText(AnalyticsEventLog.FilePath, "{\"sdk\":\"Social\",\"call\":\"app event\"}\n{\"sdk\":\"Soc");
 
         GameMetricsSdk.NewDesignEvent("after crash", 0.5f);
+        AnalyticsEventLog.Flush();
 
         var lines = File.ReadAllLines(AnalyticsEventLog.FilePath);
         Assert.Equal(["{\"sdk\":\"Social\",\"call\":\"app event\"}", "{\"sdk\":\"Soc"], lines[..2]);
@@ -31,6 +33,7 @@ public sealed class AnalyticsEventLogTests : IDisposable
         {
             ["text"] = "a\tb", ["whole"] = 3, ["number"] = 0.25f, ["flag"] = false, ["kind"] = COMPLETION_STATUS.COMPLETE, ["nan"] = float.NaN,
         });
+        AnalyticsEventLog.Flush();
 
         var line = Assert.Single(File.ReadAllLines(AnalyticsEventLog.FilePath));
         var call = SdkCall.Parse(line);
@@ -41,9 +44,11 @@ public sealed class AnalyticsEventLogTests : IDisposable
     [Fact]
     public void A_log_that_cannot_be_written_costs_the_line_and_says_so_but_stops_nothing()
     {
+        AnalyticsEventLog.Flush();
         Directory.CreateDirectory(AnalyticsEventLog.FilePath);
 
         GameMetricsSdk.NewDesignEvent("lost", 1);
+        AnalyticsEventLog.Flush();
 
         Assert.Contains(world.Logged(LogLevel.Error), line => line.StartsWith("cannot write the analytics event log: "));
     }
@@ -55,6 +60,7 @@ public sealed class AnalyticsEventLogTests : IDisposable
         try
         {
             for (var n = 0; n < 30; n++) GameMetricsSdk.NewDesignEvent("event " + n.ToString("D2"), n);
+            AnalyticsEventLog.Flush();
 
             var previousPath = LogFileRollover.PreviousFileOf(AnalyticsEventLog.FilePath);
             Assert.InRange(new FileInfo(AnalyticsEventLog.FilePath).Length, 1, 400);
