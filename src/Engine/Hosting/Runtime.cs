@@ -33,6 +33,9 @@ public sealed class Runtime : IDisposable
     // A window host's way to drive its window's real mouse; none headless.
     public ISyntheticMouse? SyntheticMouse { get; set; }
     public IPhysicsSimulation? Physics { get; set; }
+    // A window host draws one frame in this many (the others run without drawing), for scripted runs
+    // that only check what is played; a frame with a screenshot asked for is drawn all the same.
+    public int DrawEvery { get; set; } = 1;
     public bool IsPlaying => !IsDisposed;
     public bool IsQuitting { get; private set; }
     public bool IsQuitRequested { get; private set; }
@@ -51,6 +54,12 @@ public sealed class Runtime : IDisposable
     public event Action? FrameEnded;
 
     public static Runtime Require() => current ?? throw new InvalidOperationException("no game world is running: start a host first");
+
+    // Whether the host's frame of this number (from 0) is drawn.
+    public bool DrawsFrame(long frameNumber) => DrawEvery <= 1 || frameNumber % DrawEvery == 0;
+
+    // Draws the world as it stands, without running a frame (a screenshot of a frame that was not drawn).
+    public void Redraw(IDrawSurface surface) => DrawPass.Run(surface, Components.Drawables);
 
     public void RunFrame(double realSeconds, IDrawSurface? surface)
     {

@@ -69,6 +69,29 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
     }
 
+    // Puts a new simulation in the runtime's hands, as a new world starts with, and moves what is
+    // still in this one (objects kept across loads) over to it in the order it was added here.
+    internal static void Renew(Runtime runtime)
+    {
+        var old = runtime.Physics as PhysicsWorld;
+        runtime.Physics = null;
+        if (old is null) return;
+        var renewed = For(runtime);
+        var keptJoints = old.joints.ToArray();
+        var keptColliders = old.colliders.OrderBy(static collider => collider.id).ToArray();
+        var keptBodies = old.bodies.ToArray();
+        foreach (var joint in keptJoints) old.Detach(joint);
+        foreach (var collider in keptColliders) old.Detach(collider);
+        foreach (var body in keptBodies) old.Detach(body);
+        foreach (var body in keptBodies) renewed.Attach(body);
+        foreach (var collider in keptColliders)
+        {
+            collider.id = 0;
+            renewed.Attach(collider);
+        }
+        foreach (var joint in keptJoints) renewed.Attach(joint);
+    }
+
     public void Step(float seconds)
     {
         if (!(seconds > 0f) || !float.IsFinite(seconds)) return;

@@ -17,6 +17,10 @@ public sealed class SceneLoadOperation : IAsyncWork
     public float Progress { get; internal set; }
     public Scene? Scene { get; private set; }
 
+    // The loaded scene starts in a new physics simulation, as in a new world (objects kept across
+    // loads go over to it).
+    public bool WithNewPhysics { get; internal init; }
+
     public event Action<SceneLoadOperation>? Completed;
 
     internal void Complete(Scene? scene)

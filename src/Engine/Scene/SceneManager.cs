@@ -47,6 +47,10 @@ public static class SceneManager
 
     public static SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Scenes.RequestLoad(Definition(buildIndex), mode, inBackground: true);
 
+    // A single load whose scene starts in a new physics simulation: its bodies and contacts are
+    // ordered and numbered as in a world that never ran another scene.
+    public static SceneLoadOperation LoadSceneWithNewPhysics(string name) => Scenes.RequestLoad(Definition(name), LoadSceneMode.Single, inBackground: false, withNewPhysics: true);
+
     public static SceneLoadOperation ReloadActiveScene() => LoadScene(ActiveScene.Name);
 
     public static void UnloadScene(Scene scene) => Scenes.Unload(scene);

@@ -37,9 +37,9 @@ internal sealed class SceneSet
 
     public SceneDefinition? FindDefinition(int buildIndex) => definitions.Find(d => d.BuildIndex == buildIndex);
 
-    public SceneLoadOperation RequestLoad(SceneDefinition definition, LoadSceneMode mode, bool inBackground)
+    public SceneLoadOperation RequestLoad(SceneDefinition definition, LoadSceneMode mode, bool inBackground, bool withNewPhysics = false)
     {
-        var operation = new SceneLoadOperation(definition.Name, mode);
+        var operation = new SceneLoadOperation(definition.Name, mode) { WithNewPhysics = withNewPhysics };
         // A background load takes one extra frame, during which its progress is visible.
         pending.Add((definition, operation, inBackground ? 1 : 0));
         return operation;
@@ -74,7 +74,7 @@ internal sealed class SceneSet
                 pending.Add((definition, operation, framesLeft - 1));
                 continue;
             }
-            operation.Complete(Load(definition, operation.Mode));
+            operation.Complete(Load(definition, operation.Mode, operation.WithNewPhysics));
         }
     }
 
@@ -178,7 +178,7 @@ internal sealed class SceneSet
         yield return KeptScene;
     }
 
-    private Scene Load(SceneDefinition definition, LoadSceneMode mode)
+    private Scene Load(SceneDefinition definition, LoadSceneMode mode, bool withNewPhysics)
     {
         if (mode == LoadSceneMode.Single)
         {
@@ -190,6 +190,8 @@ internal sealed class SceneSet
             }
             loaded.Clear();
         }
+        // Once the old scenes' bodies have left it: the new scene's are the first of the new simulation.
+        if (withNewPhysics) Physics.PhysicsWorld.Renew(Hosting.Runtime.Require());
         var scene = new Scene(definition.Name, definition.BuildIndex);
         loaded.Add(scene);
         var previous = ActiveScene;

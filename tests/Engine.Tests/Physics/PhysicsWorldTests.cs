@@ -78,6 +78,55 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Contains(nameof(NoSimulation), error.Message);
     }
 
+    // Balls dropped into a notch between two floor slabs: a ball touching both slabs has its
+    // contacts solved in the order the simulation numbered their shapes.
+    private static void BuildDrop(Quillo.Engine.Scene.Scene scene)
+    {
+        foreach (var (x, turn) in new[] { (-5f, -20f), (5f, 20f) })
+        {
+            var slab = PhysicsObjects.Floor(name: "Slab");
+            slab.Size = new Vector2(10f, 1f);
+            slab.Transform.Position = new Vector3(x, -0.5f, 0f);
+            slab.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
+        }
+        PhysicsObjects.Ball(new Vector2(0f, 2f), name: "Low");
+        PhysicsObjects.Ball(new Vector2(0.4f, 3.2f), name: "High");
+    }
+
+    private static Vector3[] Drop(HeadlessHost host)
+    {
+        host.RunFrames(90);
+        return [SceneObject.Find("Low")!.Transform.Position, SceneObject.Find("High")!.Transform.Position];
+    }
+
+    [Fact]
+    public void A_scene_loaded_with_new_physics_plays_as_in_a_world_that_never_ran_another()
+    {
+        SceneManager.Register("Drop", 1, BuildDrop);
+        SceneManager.LoadScene("Drop");
+        host.RunFrame();
+        var fresh = Drop(host);
+        using var played = new HeadlessHost(frameSeconds: 0.02f);
+        SceneManager.Register("Drop", 1, BuildDrop);
+        SceneManager.Register("Busy", 2, _ =>
+        {
+            for (var i = 0; i < 30; i++) PhysicsObjects.Ball(new Vector2(i * 0.4f - 6f, 1f + i % 3));
+        });
+        SceneManager.LoadScene("Busy");
+        played.RunFrames(40);
+
+        var kept = PhysicsObjects.Ball(new Vector2(30f, 5f), name: "Kept");
+        SceneObject.KeepAcrossLoads(kept.SceneObject);
+        var before = played.Runtime.Physics;
+
+        SceneManager.LoadSceneWithNewPhysics("Drop");
+        played.RunFrame();
+
+        Assert.NotSame(before, played.Runtime.Physics);
+        Assert.Equal(fresh, Drop(played));
+        Assert.True(kept.Position.Y < 0f, "a body kept across the load goes on falling in the new simulation");
+    }
+
     private sealed class NoSimulation : IPhysicsSimulation
     {
         public void Step(float seconds)

@@ -42,6 +42,7 @@ internal sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         Width = frame.Texture.Width;
         Height = frame.Texture.Height;
         font = GetFontDefault();
+        DefaultFontGlyphs.Mend(font);
         shaders = new RaylibShaders(textures);
     }
 

@@ -100,8 +100,9 @@ public sealed class WindowHost
         {
             ApplyTargetFrameRate();
             SendFocusChange();
-            RunFrame();
-            WriteRequestedScreenshots();
+            var draws = runtime.DrawsFrame(frames);
+            RunFrame(draws);
+            WriteRequestedScreenshots(draws);
             frames++;
             if (runtime.IsQuitRequested) return ExitCode();
             if (options.FrameLimit is { } limit && frames >= limit) return EndLimitedRun();
@@ -112,9 +113,16 @@ public sealed class WindowHost
     // A screenshot the game asked for that could not be written fails the run at its end.
     private int ExitCode() => screenshotFailed ? 1 : 0;
 
-    private void WriteRequestedScreenshots()
+    private void WriteRequestedScreenshots(bool wasDrawn)
     {
         runtime.TakeScreenshotRequests(screenshots);
+        if (screenshots.Count > 0 && !wasDrawn)
+        {
+            BeginTextureMode(frame);
+            ClearBackground(Raylib_cs.Color.Black);
+            runtime.Redraw(surface);
+            EndTextureMode();
+        }
         foreach (var path in screenshots)
         {
             if (WriteScreenshot(path) != 0) screenshotFailed = true;
@@ -141,11 +149,19 @@ public sealed class WindowHost
         return ExitCode();
     }
 
-    private void RunFrame()
+    // A frame not drawn leaves the last drawn one on the window and only reads the window's input,
+    // as the end of a drawn frame does.
+    private void RunFrame(bool draws)
     {
         ReportWindow();
         var letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), DesignWidth, DesignHeight);
         input.Letterbox = letterbox;
+        if (!draws)
+        {
+            runtime.RunFrame(GetFrameTime(), null);
+            PollInputEvents();
+            return;
+        }
         BeginTextureMode(frame);
         ClearBackground(Raylib_cs.Color.Black);
         runtime.RunFrame(GetFrameTime(), surface);

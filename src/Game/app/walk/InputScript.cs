@@ -7,6 +7,8 @@ namespace Quillo.Game.App;
 // A scripted run of the game: pointer and key events and screenshots at given frames, read from a
 // text file with one line per step ("#" starts a comment):
 //   seed 1                      the random draws' seed (1 when not given)
+//   draw 8                      the window draws one frame in 8, and every frame with a screenshot;
+//                               the others are played without drawing (1 when not given)
 //   mouse window                presses and releases (a plan's too) are made on the window's real
 //                               mouse and read back from it, so they travel the whole way from the
 //                               window system; each lands on its frame all the same. Only in the
@@ -26,20 +28,25 @@ namespace Quillo.Game.App;
 //   +30 clear 900               presses the back key while a pop-up or dialog that hears it is
 //                               shown (a new skin, a rate prompt), one press every 40 frames, until
 //                               none is (900 frames at most)
+//   +1 restart                  starts the game scene again as a new world would (a new physics
+//                               simulation, an empty pool, no player), saved progress kept; its
+//                               splash and menu follow as at the game's start
 //   +60 quit                    ends the run
 // Positions are in design pixels (1080x1920, y down).
 public sealed class InputScript
 {
     public const int DefaultSeed = 1;
 
-    private InputScript(int seed, bool usesWindowMouse, IReadOnlyList<InputScriptStep> steps)
+    private InputScript(int seed, bool usesWindowMouse, IReadOnlyList<InputScriptStep> steps, int drawEvery = 1)
     {
         Seed = seed;
+        DrawEvery = drawEvery;
         UsesWindowMouse = usesWindowMouse;
         Steps = steps;
     }
 
     public int Seed { get; }
+    public int DrawEvery { get; }
     public bool UsesWindowMouse { get; }
     public IReadOnlyList<InputScriptStep> Steps { get; }
 
@@ -49,6 +56,7 @@ public sealed class InputScript
         var steps = new List<InputScriptStep>();
         var seed = DefaultSeed;
         var usesWindowMouse = false;
+        var drawEvery = 1;
         script = new InputScript(seed, usesWindowMouse, steps);
         error = "";
         var lines = text.Split('\n');
@@ -61,6 +69,7 @@ public sealed class InputScript
             {
                 "seed" => ReadSeed(words, out seed),
                 "mouse" => ReadMouse(words, out usesWindowMouse),
+                "draw" => ReadDrawEvery(words, out drawEvery),
                 _ => ReadStep(words, steps),
             };
             if (problem is null) continue;
@@ -72,7 +81,7 @@ public sealed class InputScript
             error = "input script: " + order;
             return false;
         }
-        script = new InputScript(seed, usesWindowMouse, steps);
+        script = new InputScript(seed, usesWindowMouse, steps, drawEvery);
         return true;
     }
 
@@ -81,6 +90,13 @@ public sealed class InputScript
         seed = DefaultSeed;
         if (words.Length == 2 && int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed)) return null;
         return "seed takes one whole number";
+    }
+
+    private static string? ReadDrawEvery(string[] words, out int drawEvery)
+    {
+        drawEvery = 1;
+        if (words.Length == 2 && int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out drawEvery) && drawEvery >= 1) return null;
+        return "draw takes a whole number of frames from 1";
     }
 
     private static string? ReadMouse(string[] words, out bool usesWindowMouse)
@@ -147,11 +163,12 @@ public sealed class InputScript
                 step = new InputScriptStep(when, relative, InputScriptAction.Clear, Frames: most);
                 break;
             case "quit":
-                problem = arguments.Length == 0 ? null : "quit takes nothing";
-                step = new InputScriptStep(when, relative, InputScriptAction.Quit);
+            case "restart":
+                problem = arguments.Length == 0 ? null : $"{words[1]} takes nothing";
+                step = new InputScriptStep(when, relative, words[1] == "quit" ? InputScriptAction.Quit : InputScriptAction.Restart);
                 break;
             default:
-                return $"unknown action '{words[1]}' (press, release, tap, click, key, keydown, keyup, shot, wait, plan, clear, quit)";
+                return $"unknown action '{words[1]}' (press, release, tap, click, key, keydown, keyup, shot, wait, plan, clear, restart, quit)";
         }
         if (problem is not null) return problem;
         steps.Add(step);

@@ -8,6 +8,7 @@ using Quillo.Engine.Scene;
 using Quillo.Engine.Time;
 using Quillo.Engine.UI;
 using Quillo.Game.Autoplay;
+using Tolvar.Services.GameTools.Pooling;
 
 namespace Quillo.Game.App;
 
@@ -39,6 +40,7 @@ public sealed class InputScriptPlayer : IInputSource
     private bool wasInGame;
     private int planFinishFrame;
     private bool isPlanLevelWatched;
+    private bool isPlanPressed;
 
     public InputScriptPlayer(InputScript script, IInputSource? windowInput = null, ISyntheticMouse? mouse = null)
     {
@@ -53,6 +55,10 @@ public sealed class InputScriptPlayer : IInputSource
 
     private bool IsPlanPlaying => nextInput < planInputs.Count;
 
+    // The plans whose level finished on the frame the autoplayer finished it, and those finished on another.
+    public int PlansWon { get; private set; }
+    public int PlansOffTheirFrame { get; private set; }
+
     // Why the script stopped before its end, when it did.
     public string? Failure { get; private set; }
 
@@ -61,6 +67,7 @@ public sealed class InputScriptPlayer : IInputSource
     {
         var player = script.UsesWindowMouse ? new InputScriptPlayer(script, runtime.InputSource, runtime.SyntheticMouse) : new InputScriptPlayer(script);
         runtime.Clock.CaptureDeltaTime = FrameSeconds;
+        runtime.DrawEvery = script.DrawEvery;
         EngineRandom.InitState(script.Seed);
         runtime.InputSource = player;
         if (script.UsesWindowMouse) player.StartWindowMouse();
@@ -226,6 +233,7 @@ public sealed class InputScriptPlayer : IInputSource
         // The level starts in this frame; its first frame of play, the plan's frame 0, is the next.
         planStart = frame + 1;
         nextInput = 0;
+        isPlanPressed = false;
         planFinishFrame = stored.FinishFrame;
         isPlanLevelWatched = true;
         wasInGame = IsInGame();
@@ -235,7 +243,7 @@ public sealed class InputScriptPlayer : IInputSource
     // frame, the level must have started in the frame before.
     private void PlayPlan(InputState state)
     {
-        ReportPlanFinish();
+        ReportPlanFinish(state);
         if (!IsPlanPlaying || frame < planStart) return;
         var planFrame = frame - planStart;
         if (planFrame == 0 && StartProblem() is { } problem)
@@ -245,19 +253,27 @@ public sealed class InputScriptPlayer : IInputSource
         }
         while (IsPlanPlaying && planInputs[nextInput].Frame <= planFrame)
         {
+            isPlanPressed = planInputs[nextInput].Press;
             Point(state, AutoplayRunner.PressPoint, planInputs[nextInput++].Press);
         }
     }
 
     // Says when the plan's level is finished, and whether on the frame the autoplayer finished it,
     // so that a run in the window shows it played as headless.
-    private void ReportPlanFinish()
+    private void ReportPlanFinish(InputState state)
     {
         if (!isPlanLevelWatched || frame <= planStart || PlayerController.player is not { finished: true }) return;
         isPlanLevelWatched = false;
+        // The autoplayer's run ends at the finish: a plan whose last swing holds on lets go here, or
+        // the held pointer would swallow the end page's taps.
+        nextInput = planInputs.Count;
+        if (isPlanPressed && Point(state, AutoplayRunner.PressPoint, isDown: false)) isPlanPressed = false;
         // The finish was seen in the frame before this one.
         var finishedAt = frame - 1 - planStart;
-        var verdict = finishedAt == planFinishFrame ? "on the plan's own frame" : $"the plan finished it at frame {planFinishFrame}";
+        var isOwnFrame = finishedAt == planFinishFrame;
+        if (isOwnFrame) PlansWon++;
+        else PlansOffTheirFrame++;
+        var verdict = isOwnFrame ? "on the plan's own frame" : $"the plan finished it at frame {planFinishFrame}";
         EngineLog.Log($"input script: {plan.Mode} {plan.Level} finished at plan frame {finishedAt}, {verdict}");
     }
 
@@ -303,10 +319,27 @@ public sealed class InputScriptPlayer : IInputSource
             case InputScriptAction.Plan:
                 StartPlan(step);
                 break;
+            case InputScriptAction.Restart:
+                RestartGameScene();
+                break;
             case InputScriptAction.Quit:
                 AppInfo.Quit();
                 break;
         }
+    }
+
+    // A level played after others in one run meets what they left behind: the physics simulation's
+    // numbering and order of its shapes and contacts, the pool's balls, the player's statics. A new
+    // game scene on a new simulation puts the next level on the footing of a fresh start. The skin
+    // pop-up keeps itself across loads once used, and the new scene brings its own: the old one goes.
+    private static void RestartGameScene()
+    {
+        PoolingManager.DestroyForRestart();
+        foreach (var popup in SceneObject.FindObjectsOfType<SkinPopupManager>(includeInactive: true)) SceneObject.Destroy(popup.SceneObject);
+        PlayerController.ForgetLevel();
+        LevelsManager.currentSpawnName = "Spawn";
+        SceneManager.LoadSceneWithNewPhysics(GameScenes.GameScene);
+        EngineLog.Log("input script: the game scene starts again on a new physics simulation");
     }
 
     private void Fail(string reason)

@@ -106,7 +106,8 @@ public static class AutoplayTool
         return true;
     }
 
-    private static bool TryReadLevels(string text, out (int From, int To) levels)
+    // "5" or "1-40".
+    internal static bool TryReadLevels(string text, out (int From, int To) levels)
     {
         levels = default;
         var parts = text.Split('-');

@@ -17,7 +17,10 @@ public sealed class CannonBallBullet : PoolObject
     {
         currentTime = 0f;
         SceneObject.SetActive(true);
-        if (rb is not null) rb.Velocity = Vector2.Zero;
+        if (rb is null) return;
+        // A reused ball leaves the cannon as a new one does: not with the spin of its last flight.
+        rb.Velocity = Vector2.Zero;
+        rb.AngularVelocity = 0f;
     }
 
     public override void BeforeDespawn()

@@ -41,6 +41,13 @@ public sealed class PoolingManager : Component
         }
     }
 
+    // The pool goes with its objects, as it would with the world: the next use makes a new one.
+    internal static void DestroyForRestart()
+    {
+        if (_instance is { IsDestroyed: false } && !_instance.SceneObject.IsDestroyed) Destroy(_instance.SceneObject);
+        _instance = null;
+    }
+
     internal int QueuedCount(Type type, string key = "") => _queues.TryGetValue(QueueKey(type, key), out var queue) ? queue.Count : 0;
 
     protected override void OnCreated() => _instance = this;

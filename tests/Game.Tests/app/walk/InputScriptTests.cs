@@ -17,6 +17,7 @@ public sealed class InputScriptTests
             # the walk
             seed 7
             mouse window
+            draw 12
             120 tap 540 1300
             +30 press 540.5 1100   # hold
             +2 release 540 1100
@@ -28,6 +29,7 @@ public sealed class InputScriptTests
             +1 keydown space
             +30 keyup space
             +0 clear 300
+            +1 restart
             +60 quit
             """;
 
@@ -35,6 +37,7 @@ public sealed class InputScriptTests
 
         Assert.Equal(7, script.Seed);
         Assert.True(script.UsesWindowMouse);
+        Assert.Equal(12, script.DrawEvery);
         Assert.Equal(
             [
                 new InputScriptStep(120, false, InputScriptAction.Tap, new Vector2(540, 1300)),
@@ -48,6 +51,7 @@ public sealed class InputScriptTests
                 new InputScriptStep(1, true, InputScriptAction.KeyDown, Key: Key.Space),
                 new InputScriptStep(30, true, InputScriptAction.KeyUp, Key: Key.Space),
                 new InputScriptStep(0, true, InputScriptAction.Clear, Frames: 300),
+                new InputScriptStep(1, true, InputScriptAction.Restart),
                 new InputScriptStep(60, true, InputScriptAction.Quit),
             ],
             script.Steps);
@@ -63,6 +67,8 @@ public sealed class InputScriptTests
     [InlineData("5 shot menu.jpg", "line 1: shot takes one file name ending in .png")]
     [InlineData("seed x", "line 1: seed takes one whole number")]
     [InlineData("mouse hand", "line 1: mouse takes one word: window")]
+    [InlineData("draw 0", "line 1: draw takes a whole number of frames from 1")]
+    [InlineData("5 restart now", "line 1: restart takes nothing")]
     [InlineData("5 plan Normal", "line 1: plan takes a mode (Normal, Challenge, Race) and a level from 1")]
     [InlineData("5 plan Sideways 1", "line 1: plan takes a mode")]
     [InlineData("5 plan normal 1", "line 1: plan takes a mode")]

@@ -16,6 +16,9 @@ public sealed class PlanScriptTests
     {
         { 6, GameMode.Normal, 6, 8 },
         { 19, GameMode.Normal, 19, 20 },
+        // Back to back, these lost or finished late before each level had a game scene of its own:
+        // the simulation's order of contacts and a reused cannon ball's spin came from earlier levels.
+        { 36, GameMode.Normal, 36, 40 },
     };
 
     [Theory]
@@ -39,6 +42,21 @@ public sealed class PlanScriptTests
         var finishes = world.Logged(Quillo.Engine.Logging.LogLevel.Log).Where(line => line.Contains("finished at plan frame")).ToList();
         Assert.Equal(expected.Count, finishes.Count);
         Assert.All(finishes, line => Assert.EndsWith("on the plan's own frame", line));
+    }
+
+    [Fact]
+    public void Runs_of_several_modes_play_in_one_script_each_level_after_the_first_in_a_restarted_scene()
+    {
+        Assert.True(PlanScript.TryReadRuns(["Normal", "39-40", "Challenge", "4"], out var runs));
+        Assert.Equal([(GameMode.Normal, 39, 40), (GameMode.Challenge, 4, 4)], runs);
+        var script = PlanScript.Runs(runs);
+
+        Assert.Equal(2, script.Split('\n').Count(line => line.Trim() == "+1 restart"));
+        Assert.True(InputScript.TryParse(script, out _, out var error), error);
+        foreach (var bad in new[] { new[] { "Normal" }, ["Race", "1"], ["Normal", "5-2"], ["Normal", "0"], ["Challenge", "x"] })
+        {
+            Assert.False(PlanScript.TryReadRuns(bad, out _), string.Join(' ', bad));
+        }
     }
 
     [Fact]

@@ -190,4 +190,27 @@ public sealed class CannonTests : IDisposable
         Assert.False(ball.IsSpawned);
         Assert.Equal(queued + 1, PoolingManager.Instance.QueuedCount(typeof(CannonBallBullet)));
     }
+
+    [Fact]
+    public void A_ball_taken_again_from_the_pool_leaves_still_and_without_the_spin_of_its_last_flight()
+    {
+        var cannon = Cannon(0.5f, new Vector2(0f, 40f));
+        world.RunFrames(20);
+        var ball = PoolingManager.Instance.Spawn(cannon.obj!, new Vector3(0f, 40f, 0f), "", false);
+        world.RunFrames(2);
+        ball.rb!.AngularVelocity = 300f;
+        ball.rb.Velocity = new Vector2(3f, 4f);
+        world.RunFrames(2);
+        ball.Despawn();
+        // Its queue takes it back one frame later, behind the prewarmed balls.
+        world.RunFrames(2);
+        var queued = PoolingManager.Instance.QueuedCount(typeof(CannonBallBullet));
+        CannonBallBullet again;
+        do again = PoolingManager.Instance.Spawn(cannon.obj!, new Vector3(0f, 40f, 0f), "", false);
+        while (again != ball && --queued > 0);
+
+        Assert.Same(ball, again);
+        Assert.Equal(0f, again.rb!.AngularVelocity);
+        Assert.Equal(Vector2.Zero, again.rb.Velocity);
+    }
 }
