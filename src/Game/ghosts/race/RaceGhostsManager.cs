@@ -278,17 +278,23 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         }
     }
 
-    // "2", "1", "GO" half a second apart, each with a bounce of the spawn point, then the spawn points go.
+    // "2", "1", "GO" half a second apart, each with a bounce of the spawn point, then the spawn points
+    // go, unless another race has been prepared meanwhile: the player who left at "GO" and raced again
+    // at once would lose the new race's spawn points, its player's among them.
     private void AnimateStartingUI(Action startStep)
     {
         var label = countText;
         if (label is { IsDestroyed: true }) return;
         var bounced = label?.Transform.Parent?.Parent;
+        var current = preparation;
         Sequence.Create()
             .AddDelay(CountdownStep).AddAction(() => ShowCount(label, bounced, "2", null))
             .AddDelay(CountdownStep).AddAction(() => ShowCount(label, bounced, "1", null))
             .AddDelay(CountdownStep).AddAction(() => ShowCount(label, bounced, "GO", startStep))
-            .AddDelay(CountdownStep).AddAction(() => GameManager.Instance?.levelManager?.HideSpawnPoints())
+            .AddDelay(CountdownStep).AddAction(() =>
+            {
+                if (current == preparation) GameManager.Instance?.levelManager?.HideSpawnPoints();
+            })
             .Run();
     }
 
