@@ -7,6 +7,8 @@ namespace Quillo.Game.App;
 // A scripted run of the game: pointer and key events and screenshots at given frames, read from a
 // text file with one line per step ("#" starts a comment):
 //   seed 1                      the random draws' seed (1 when not given)
+//   +0 seed 5                   the random draws start again from that seed at that frame, so that
+//                               each of several races or levels in one run draws as chosen
 //   mouse window                presses and releases (a plan's too) are made on the window's real
 //                               mouse and read back from it, so they travel the whole way from the
 //                               window system; each lands on its frame all the same. Only in the
@@ -146,12 +148,17 @@ public sealed class InputScript
                 problem = arguments.Length == 1 && int.TryParse(arguments[0], NumberStyles.None, CultureInfo.InvariantCulture, out most) && most > 0 ? null : "clear takes a number of frames";
                 step = new InputScriptStep(when, relative, InputScriptAction.Clear, Frames: most);
                 break;
+            case "seed":
+                var seed = 0;
+                problem = arguments.Length == 1 && int.TryParse(arguments[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed) ? null : "seed takes one whole number";
+                step = new InputScriptStep(when, relative, InputScriptAction.Seed, Seed: seed);
+                break;
             case "quit":
                 problem = arguments.Length == 0 ? null : "quit takes nothing";
                 step = new InputScriptStep(when, relative, InputScriptAction.Quit);
                 break;
             default:
-                return $"unknown action '{words[1]}' (press, release, tap, click, key, keydown, keyup, shot, wait, plan, clear, quit)";
+                return $"unknown action '{words[1]}' (press, release, tap, click, key, keydown, keyup, shot, wait, plan, clear, seed, quit)";
         }
         if (problem is not null) return problem;
         steps.Add(step);

@@ -14,5 +14,6 @@ public enum InputScriptAction
     Wait,
     Plan,
     Clear,
+    Seed,
     Quit,
 }

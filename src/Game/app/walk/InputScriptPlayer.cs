@@ -300,6 +300,9 @@ public sealed class InputScriptPlayer : IInputSource
             case InputScriptAction.Plan:
                 StartPlan(step);
                 break;
+            case InputScriptAction.Seed:
+                EngineRandom.InitState(step.Seed);
+                break;
             case InputScriptAction.Quit:
                 AppInfo.Quit();
                 break;
