@@ -223,7 +223,17 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
             opponentsSaves.Add(save);
         }
         opponentsSaves.Sort();
+        EngineLog.Debug(DrawnRaceLine());
         loadOpponentsReplays();
+    }
+
+    // Who races from where, for a developer who replays a race or checks the library's ghosts.
+    private string DrawnRaceLine()
+    {
+        var line = new StringBuilder("Race level ").Append(level.ToString(CultureInfo.InvariantCulture)).Append(" (from 0)")
+            .Append(": the player starts from spawn point ").Append(playerSpawnPoint.ToString(CultureInfo.InvariantCulture)).Append(", the ghosts");
+        foreach (var save in opponentsSaves) line.Append(' ').Append(save.name).Append(" from ").Append(save.spawnPoint.ToString(CultureInfo.InvariantCulture));
+        return line.ToString();
     }
 
     private void loadOpponentsReplays()
