@@ -9,6 +9,8 @@ namespace Quillo.Game.App;
 //   seed 1                      the random draws' seed (1 when not given)
 //   draw 8                      the window draws one frame in 8, and every frame with a screenshot;
 //                               the others are played without drawing (1 when not given)
+//   +0 seed 5                   the random draws start again from that seed at that frame, so that
+//                               each of several races or levels in one run draws as chosen
 //   mouse window                presses and releases (a plan's too) are made on the window's real
 //                               mouse and read back from it, so they travel the whole way from the
 //                               window system; each lands on its frame all the same. Only in the
@@ -162,13 +164,18 @@ public sealed class InputScript
                 problem = arguments.Length == 1 && int.TryParse(arguments[0], NumberStyles.None, CultureInfo.InvariantCulture, out most) && most > 0 ? null : "clear takes a number of frames";
                 step = new InputScriptStep(when, relative, InputScriptAction.Clear, Frames: most);
                 break;
+            case "seed":
+                var seed = 0;
+                problem = arguments.Length == 1 && int.TryParse(arguments[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed) ? null : "seed takes one whole number";
+                step = new InputScriptStep(when, relative, InputScriptAction.Seed, Seed: seed);
+                break;
             case "quit":
             case "restart":
                 problem = arguments.Length == 0 ? null : $"{words[1]} takes nothing";
                 step = new InputScriptStep(when, relative, words[1] == "quit" ? InputScriptAction.Quit : InputScriptAction.Restart);
                 break;
             default:
-                return $"unknown action '{words[1]}' (press, release, tap, click, key, keydown, keyup, shot, wait, plan, clear, restart, quit)";
+                return $"unknown action '{words[1]}' (press, release, tap, click, key, keydown, keyup, shot, wait, plan, clear, seed, restart, quit)";
         }
         if (problem is not null) return problem;
         steps.Add(step);

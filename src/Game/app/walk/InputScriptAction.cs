@@ -15,5 +15,6 @@ public enum InputScriptAction
     Plan,
     Clear,
     Restart,
+    Seed,
     Quit,
 }

@@ -322,6 +322,9 @@ public sealed class InputScriptPlayer : IInputSource
             case InputScriptAction.Restart:
                 RestartGameScene();
                 break;
+            case InputScriptAction.Seed:
+                EngineRandom.InitState(step.Seed);
+                break;
             case InputScriptAction.Quit:
                 AppInfo.Quit();
                 break;

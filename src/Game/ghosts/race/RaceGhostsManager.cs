@@ -229,7 +229,17 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
             opponentsSaves.Add(save);
         }
         opponentsSaves.Sort();
+        EngineLog.Debug(DrawnRaceLine());
         loadOpponentsReplays();
+    }
+
+    // Who races from where, for a developer who replays a race or checks the library's ghosts.
+    private string DrawnRaceLine()
+    {
+        var line = new StringBuilder("Race level ").Append(level.ToString(CultureInfo.InvariantCulture)).Append(" (from 0)")
+            .Append(": the player starts from spawn point ").Append(playerSpawnPoint.ToString(CultureInfo.InvariantCulture)).Append(", the ghosts");
+        foreach (var save in opponentsSaves) line.Append(' ').Append(save.name).Append(" from ").Append(save.spawnPoint.ToString(CultureInfo.InvariantCulture));
+        return line.ToString();
     }
 
     private void loadOpponentsReplays()
@@ -321,17 +331,23 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         }
     }
 
-    // "2", "1", "GO" half a second apart, each with a bounce of the spawn point, then the spawn points go.
+    // "2", "1", "GO" half a second apart, each with a bounce of the spawn point, then the spawn points
+    // go, unless another race has been prepared meanwhile: the player who left at "GO" and raced again
+    // at once would lose the new race's spawn points, its player's among them.
     private void AnimateStartingUI(Action startStep)
     {
         var label = countText;
         if (label is { IsDestroyed: true }) return;
         var bounced = label?.Transform.Parent?.Parent;
+        var current = preparation;
         Sequence.Create()
             .AddDelay(CountdownStep).AddAction(() => ShowCount(label, bounced, "2", null))
             .AddDelay(CountdownStep).AddAction(() => ShowCount(label, bounced, "1", null))
             .AddDelay(CountdownStep).AddAction(() => ShowCount(label, bounced, "GO", startStep))
-            .AddDelay(CountdownStep).AddAction(() => GameManager.Instance?.levelManager?.HideSpawnPoints())
+            .AddDelay(CountdownStep).AddAction(() =>
+            {
+                if (current == preparation) GameManager.Instance?.levelManager?.HideSpawnPoints();
+            })
             .Run();
     }
 

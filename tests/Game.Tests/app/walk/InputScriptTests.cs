@@ -30,6 +30,7 @@ public sealed class InputScriptTests
             +30 keyup space
             +0 clear 300
             +1 restart
+            +0 seed -12
             +60 quit
             """;
 
@@ -52,6 +53,7 @@ public sealed class InputScriptTests
                 new InputScriptStep(30, true, InputScriptAction.KeyUp, Key: Key.Space),
                 new InputScriptStep(0, true, InputScriptAction.Clear, Frames: 300),
                 new InputScriptStep(1, true, InputScriptAction.Restart),
+                new InputScriptStep(0, true, InputScriptAction.Seed, Seed: -12),
                 new InputScriptStep(60, true, InputScriptAction.Quit),
             ],
             script.Steps);
@@ -66,6 +68,7 @@ public sealed class InputScriptTests
     [InlineData("5 clear", "line 1: clear takes a number of frames")]
     [InlineData("5 shot menu.jpg", "line 1: shot takes one file name ending in .png")]
     [InlineData("seed x", "line 1: seed takes one whole number")]
+    [InlineData("5 seed", "line 1: seed takes one whole number")]
     [InlineData("mouse hand", "line 1: mouse takes one word: window")]
     [InlineData("draw 0", "line 1: draw takes a whole number of frames from 1")]
     [InlineData("5 restart now", "line 1: restart takes nothing")]
@@ -227,6 +230,20 @@ public sealed class InputScriptTests
 
         Assert.Equal("the physics clock did not come to the point plans start at (is the game paused?)", player.Failure);
         Assert.True(AppInfo.IsQuitRequested);
+    }
+
+    // Several races or levels in one run: each draws from the seed its step gives, in that step's frame.
+    [Fact]
+    public void A_seed_step_starts_the_random_draws_again_from_its_seed_in_its_frame()
+    {
+        EngineRandom.InitState(9);
+        var drawn = new[] { EngineRandom.Range(0, 1000), EngineRandom.Range(0, 1000), EngineRandom.Range(0, 1000) };
+        using var world = new TestWorld(loadGameScene: false);
+        PlayScript(world, "1 seed 4\n+4 seed 9");
+
+        world.RunFrames(5);
+
+        Assert.Equal(drawn, new[] { EngineRandom.Range(0, 1000), EngineRandom.Range(0, 1000), EngineRandom.Range(0, 1000) });
     }
 
     [Fact]

@@ -1,5 +1,9 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Quillo.Engine.Device;
 using Quillo.Game.Ghosts.Recording;
 using Quillo.Engine.Storage;
 using Quillo.Engine.UI;
@@ -10,10 +14,11 @@ namespace Quillo.Game.Tests.App.Window;
 
 // A race in the real window: a player who has opened the Race mode taps it on the main menu, the
 // countdown runs on the spawn points, four ghosts race from the others, and the race ends on a place;
-// on the fourth and fifth races too, the ghosts set off in sight.
+// on the fourth and fifth races, every shipped ghost sets off in sight from its own spawn point.
 public sealed class RaceWindowTests : IDisposable
 {
     private const string RaceButtonPath = "UI/MainMenuCanvas/RaceSlot/RaceButton";
+    private const string PauseHomeButtonPath = "UI/PauseCanvas/Panel/HomeButton";
     // The screen's colours: white texts, the ghosts, the marks of their spawn points over the Race sky.
     private const int Text = 0xFFFFFF;
     private const int Ghost = 0x989280;
@@ -72,17 +77,42 @@ public sealed class RaceWindowTests : IDisposable
         Assert.True(right - left is > 100 and < 500, $"the place text spans columns {left} to {right}: not a place like 5th");
     }
 
-    // The ghosts recorded in a skin show its figure, in the ghosts' look, as the plain ones show theirs.
-    [WindowFact]
-    public void The_ghosts_of_the_fourth_and_fifth_races_set_off_in_sight_from_their_spawn_points()
+    // Every shipped run of the fourth and fifth races sets off in sight from its own spawn point.
+    // One game a difficulty: its library keeps that difficulty's run of each spawn point, and it
+    // races each of the two levels twice from the menu's Race button, the player on another point
+    // each time, so that every point's run is raced by a ghost at "GO". The player starts from the
+    // first four points (over the four games, from each of them on both levels): on the last one the
+    // camera, which follows him, leaves the farthest ghost's point out of the screen at "GO".
+    [WindowTheory]
+    [InlineData(GhostDifficulty.Beginner)]
+    [InlineData(GhostDifficulty.Amateur)]
+    [InlineData(GhostDifficulty.Good)]
+    [InlineData(GhostDifficulty.Pro)]
+    public void Each_shipped_ghost_of_the_fourth_and_fifth_races_sets_off_in_sight_from_its_own_spawn_point(GhostDifficulty difficulty)
     {
         Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: run the tests under xvfb-run, as .ci/run does");
-        foreach (var level in new[] { 3, 4 })
-        {
-            var (_, go, _, _) = Race(level);
+        var k = (int)difficulty;
+        (int Level, int PlayerPoint)[] races = [(3, k), (3, (k + 1) % 4), (4, 3 - k), (4, (6 - k) % 4)];
+        var runs = ShippedRuns(difficulty);
 
-            Assert.True(GhostsSeen(go) > 3.5, $"race {level + 1}: {GhostsSeen(go):0.0} ghosts on screen at GO, not four");
+        var (shots, output) = RaceOneAfterAnother(races, runs);
+
+        var drawn = DrawnRaces(output);
+        Assert.True(drawn.Count == races.Length, $"{drawn.Count} races drawn, not {races.Length}:\n{output}");
+        for (var i = 0; i < races.Length; i++)
+        {
+            var (level, player) = races[i];
+            var expected = runs[level].Where(run => run.Point != player).OrderBy(run => run.Point).ToList();
+            Assert.True(drawn[i].Level == level && drawn[i].PlayerPoint == player,
+                $"race {i + 1} was drawn on level {drawn[i].Level} with the player on spawn point {drawn[i].PlayerPoint}, not {level} and {player}: its seed no longer draws them");
+            Assert.Equal(expected, drawn[i].Ghosts.OrderBy(run => run.Point));
+            var marks = MarksOf(shots[i].Marks);
+            Assert.True(marks.Count == expected.Count, $"race {i + 1} (level {level}, the player on {player}): {marks.Count} ghosts' spawn points marked at GO, not {expected.Count}");
+            var covered = marks.Count(mark => IsCovered(mark, shots[i].Marks, shots[i].Go));
+            Assert.True(covered == expected.Count, $"race {i + 1} (level {level}, the player on {player}): {covered} of the {marks.Count} ghosts' spawn points have a ghost over them as the ghosts set off");
         }
+        var raced = drawn.SelectMany(race => race.Ghosts).Distinct();
+        Assert.Equal(runs.Values.SelectMany(list => list).OrderBy(run => run.Name), raced.OrderBy(run => run.Name));
     }
 
     // Ghosts on screen, each look counted by the pixels one ghost of it covers.
@@ -97,7 +127,7 @@ public sealed class RaceWindowTests : IDisposable
         games.Add(game);
         var library = new GhostLibraryOverlay(ShortRaceOn(level, GhostLibraryOverlay.ShippedLibrary()!));
         libraries.Add(library);
-        var raceButton = SaveProgressPastTheRaceUnlock(game);
+        var (raceButton, _) = SaveProgressPastTheRaceUnlock(game);
         var script = game.WriteScript("race.script", $"""
             1 wait MainMenuCanvas 600
             +30 tap {raceButton.X:0} {raceButton.Y:0}
@@ -117,6 +147,134 @@ public sealed class RaceWindowTests : IDisposable
         Assert.DoesNotContain("input script stopped", output);
         var shots = Path.Combine(game.Folder, "shots");
         return (Load(Path.Combine(shots, "countdown.png"), output), Load(Path.Combine(shots, "go.png"), output), Load(Path.Combine(shots, "place.png"), output), output);
+    }
+
+    private sealed record Run(string Name, int Point);
+
+    private sealed record DrawnRace(int Level, int PlayerPoint, List<Run> Ghosts);
+
+    // The shipped runs of a difficulty on the fourth and fifth races (levels 3 and 4 from 0), by level.
+    private static Dictionary<int, List<Run>> ShippedRuns(GhostDifficulty difficulty)
+    {
+        var saves = JsonNode.Parse(GhostLibraryOverlay.ShippedLibrary()!)!["saves"]!;
+        return new[] { 3, 4 }.ToDictionary(level => level, level => saves[level.ToString(CultureInfo.InvariantCulture)]![difficulty.ToString()]!.AsArray()
+            .Select(save => new Run(save!["name"]!.GetValue<string>(), save["spawnPoint"]!.GetValue<int>())).ToList());
+    }
+
+    // The races the game logged it drew, in order.
+    private static List<DrawnRace> DrawnRaces(string output) =>
+        DrawnRaceLine.Matches(output).Select(match => new DrawnRace(
+            int.Parse(match.Groups["level"].Value, CultureInfo.InvariantCulture),
+            int.Parse(match.Groups["player"].Value, CultureInfo.InvariantCulture),
+            GhostOfLine.Matches(match.Groups["ghosts"].Value).Select(ghost => new Run(ghost.Groups["name"].Value, int.Parse(ghost.Groups["point"].Value, CultureInfo.InvariantCulture))).ToList())).ToList();
+
+    private static readonly Regex DrawnRaceLine = new(@"Race level (?<level>\d+) \(from 0\): the player starts from spawn point (?<player>\d+), the ghosts(?<ghosts>[^\n]*)");
+    private static readonly Regex GhostOfLine = new(@" (?<name>\S+) from (?<point>\d+)");
+
+    // The races one after the other in one game, each from the main menu's Race button and back home
+    // through the pause page once its ghosts are seen setting off; the library holds only the given
+    // runs, filed under Beginner, which every medal count draws. Answers each race's screenshots at
+    // "GO", its spawn points marked, and a few frames on, its ghosts over them.
+    private ((StbImageSharp.ImageResult Marks, StbImageSharp.ImageResult Go)[] Shots, string Output) RaceOneAfterAnother((int Level, int PlayerPoint)[] races, Dictionary<int, List<Run>> runs)
+    {
+        var game = new GameProcess { TimeLimit = TimeSpan.FromSeconds(240) };
+        games.Add(game);
+        var library = new GhostLibraryOverlay(LibraryOf(runs));
+        libraries.Add(library);
+        var seeds = new int[races.Length];
+        var (raceButton, homeButton) = SaveProgressPastTheRaceUnlock(game, world =>
+        {
+            for (var i = 0; i < races.Length; i++) seeds[i] = SeedDrawing(world, races[i].Level, races[i].PlayerPoint);
+        });
+        var script = new StringBuilder("1 wait MainMenuCanvas 600\n");
+        for (var i = 0; i < races.Length; i++)
+        {
+            script.Append($"""
+                +20 seed {seeds[i]}
+                +0 tap {raceButton.X:0} {raceButton.Y:0}
+                +0 wait BasicPlayer 900
+                +0 shot shots/marks{i}.png
+                +{GhostsShownAfter} shot shots/go{i}.png
+                +1 key back
+                +12 tap {homeButton.X:0} {homeButton.Y:0}
+                +0 wait MainMenuCanvas 300
+
+                """);
+        }
+        script.Append("+1 quit\n");
+        var path = game.WriteScript("races.script", script.ToString());
+        var environment = new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "en_US.UTF-8", [PackagedFolder.OverrideVariable] = library.Path };
+
+        var (exitCode, output) = game.Run(environment, "--input-script", path);
+
+        Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+        Assert.DoesNotContain("input script stopped", output);
+        var shots = Path.Combine(game.Folder, "shots");
+        return (races.Select((_, i) => (Load(Path.Combine(shots, $"marks{i}.png"), output), Load(Path.Combine(shots, $"go{i}.png"), output))).ToArray(), output);
+    }
+
+    // A library of the given runs only, each level's under Beginner.
+    private static string LibraryOf(Dictionary<int, List<Run>> runs)
+    {
+        var shipped = JsonNode.Parse(GhostLibraryOverlay.ShippedLibrary()!)!;
+        var byName = shipped["saves"]!.AsObject().SelectMany(level => level.Value!.AsObject().SelectMany(difficulty => difficulty.Value!.AsArray()))
+            .ToDictionary(save => save!["name"]!.GetValue<string>());
+        var saves = new JsonObject();
+        foreach (var (level, list) in runs)
+        {
+            saves[level.ToString(CultureInfo.InvariantCulture)] = new JsonObject { [nameof(GhostDifficulty.Beginner)] = new JsonArray([.. list.Select(run => byName[run.Name]!.DeepClone())]) };
+        }
+        return new JsonObject { ["type"] = shipped["type"]!.DeepClone(), ["saves"] = saves }.ToJsonString();
+    }
+
+    // Frames from the player's appearance at "GO" to the ghosts shown whole over their spawn points'
+    // marks (they come in over the first frames of their runs, and the marks go half a second on).
+    private const int GhostsShownAfter = 5;
+    // A ghost over a spawn point's mark changes most of its pixels; a camera that moves a little
+    // meanwhile changes only its rim.
+    private const double CoveredShare = 0.6;
+    private const int ChangedColour = 30;
+
+    // The marks of the ghosts' spawn points on screen, each the pixels of one mark.
+    private static List<List<(int X, int Y)>> MarksOf(StbImageSharp.ImageResult image) =>
+        Blobs(image, GhostSpawnMark, PlayTop, PlayBottom).Where(blob => blob.Count > MarkPixels / 2).ToList();
+
+    // Most of a mark's pixels changed from the shot before to the shot after.
+    private static bool IsCovered(List<(int X, int Y)> mark, StbImageSharp.ImageResult before, StbImageSharp.ImageResult after) =>
+        mark.Count(p => Distance(Pixel(before, p.X, p.Y), Pixel(after, p.X, p.Y)) > ChangedColour) > CoveredShare * mark.Count;
+
+    private static int Distance((int R, int G, int B) a, (int R, int G, int B) b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    // The connected patches of pixels near the colour between the rows.
+    private static List<List<(int X, int Y)>> Blobs(StbImageSharp.ImageResult image, int colour, int top, int bottom)
+    {
+        var target = (colour >> 16, (colour >> 8) & 0xFF, colour & 0xFF);
+        bool Matches(int x, int y) => Distance(Pixel(image, x, y), target) <= 12;
+        var seen = new bool[image.Width * image.Height];
+        var blobs = new List<List<(int X, int Y)>>();
+        var stack = new Stack<(int X, int Y)>();
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                if (seen[y * image.Width + x] || !Matches(x, y)) continue;
+                var blob = new List<(int X, int Y)>();
+                seen[y * image.Width + x] = true;
+                stack.Push((x, y));
+                while (stack.TryPop(out var p))
+                {
+                    blob.Add(p);
+                    foreach (var (nx, ny) in new[] { (p.X + 1, p.Y), (p.X - 1, p.Y), (p.X, p.Y + 1), (p.X, p.Y - 1) })
+                    {
+                        if (nx < 0 || nx >= image.Width || ny < top || ny >= bottom || seen[ny * image.Width + nx] || !Matches(nx, ny)) continue;
+                        seen[ny * image.Width + nx] = true;
+                        stack.Push((nx, ny));
+                    }
+                }
+                blobs.Add(blob);
+            }
+        }
+        return blobs;
     }
 
     // The first and last columns holding the colour between the rows, left of the given column.
@@ -154,20 +312,44 @@ public sealed class RaceWindowTests : IDisposable
     }
 
     // The Normal levels before the Race mode's unlock done, as the window run's saved progress;
-    // answers where the Race button is on the menu.
-    private static Vector2 SaveProgressPastTheRaceUnlock(GameProcess game)
+    // answers where the Race button is on the main menu and the Home button on the pause page.
+    private static (Vector2 Race, Vector2 Home) SaveProgressPastTheRaceUnlock(GameProcess game, Action<TestWorld>? then = null)
     {
-        var button = Vector2.Zero;
+        var (race, home) = (Vector2.Zero, Vector2.Zero);
         game.SaveProgress(world =>
         {
-            var race = world.Mode(GameMode.Race);
-            world.Mode(GameMode.Normal).SetCurrentLevel(race.levelToUnlock + 1);
+            var mode = world.Mode(GameMode.Race);
+            world.Mode(GameMode.Normal).SetCurrentLevel(mode.levelToUnlock + 1);
             world.RunFrames(1);
-            Assert.True(race.unlocked);
-            var found = TestWorld.Find(RaceButtonPath) ?? throw new InvalidOperationException("no Race button on the main menu");
-            var (min, max) = RectTransform.Of(found).ScreenBounds;
-            button = (min + max) / 2f;
+            Assert.True(mode.unlocked);
+            race = CentreOf(RaceButtonPath);
+            var pause = world.Screens.pauseCanvas!;
+            pause.SetActive(true);
+            world.RunFrames(1);
+            home = CentreOf(PauseHomeButtonPath);
+            pause.SetActive(false);
+            then?.Invoke(world);
         });
-        return button;
+        return (race, home);
+    }
+
+    // The seed whose first two draws are the race level (from 0 here, from 1 in the draw) and the
+    // player's spawn point, the draws a race makes first: the script seeds them again as it taps Race.
+    private static int SeedDrawing(TestWorld world, int level, int playerPoint)
+    {
+        var levels = world.Mode(GameMode.Race).LevelCount;
+        var points = RaceGhostsManager.Instance!.nbOpponents + 1;
+        for (var seed = 1; ; seed++)
+        {
+            EngineRandom.InitState(seed);
+            if (EngineRandom.Range(1, levels + 1) == level + 1 && EngineRandom.Range(0, points) == playerPoint) return seed;
+        }
+    }
+
+    private static Vector2 CentreOf(string path)
+    {
+        var found = TestWorld.Find(path) ?? throw new InvalidOperationException("no " + path);
+        var (min, max) = RectTransform.Of(found).ScreenBounds;
+        return (min + max) / 2f;
     }
 }

@@ -126,6 +126,32 @@ public sealed class RaceGhostsManagerTests : IDisposable
         Assert.Equal(0, Race.finished);
     }
 
+    // The spawn points go half a second after "GO": a player who leaves at "GO" and races again at
+    // once still sees the new race's spawn points, the countdown on his own, until its "GO".
+    [Fact]
+    public void A_race_left_at_GO_leaves_the_next_race_its_spawn_points()
+    {
+        race.AddGhostsOnEveryOtherPoint(3, 3, 3, 3, 3);
+        race.StartRace(playerPoint: 0);
+        RunToGo();
+        World.RunFrames(5);
+        World.Tap("UI/InGameCanvas/PauseButton");
+        World.Tap("UI/PauseCanvas/Panel/HomeButton");
+        World.RunFrames(10);
+
+        var left = Race.countText;
+        race.StartRace(playerPoint: 3);
+        var hidden = false;
+        World.RunUntil(() =>
+        {
+            hidden |= Race.countText is { IsDestroyed: false } label && label != left && !label.SceneObject.ActiveInHierarchy;
+            return Race.racing;
+        });
+
+        Assert.False(hidden, "the spawn points of the new race were hidden during its countdown");
+        Assert.NotNull(PlayerController.player);
+    }
+
     // Ghost objects shown under the front end's ghost parent (the hidden ones are the cached templates).
     private static int ShownGhosts() => Phantra2D.ghostParent!.Transform.Children.Count(child => child.SceneObject.ActiveSelf);
 
