@@ -71,6 +71,14 @@ public sealed class ParticleEmitter : Drawable
         UpdateBounds();
     }
 
+    // The particles' room is made as the emitter appears, with the effect that carries it, rather
+    // than in its first frame of play.
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        EnsureCapacity();
+    }
+
     protected internal override void OnStart()
     {
         if (playOnStart) Play();
