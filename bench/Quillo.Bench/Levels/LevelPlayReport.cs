@@ -99,7 +99,7 @@ public static class LevelPlayReport
     private static Frames Play(Case level, DrawRecorder recorder)
     {
         var analyticsWritten = false;
-        void OnWritten(LogLevel _, string message) => analyticsWritten |= message.StartsWith(AnalyticsEventLog.LinePrefix, StringComparison.Ordinal);
+        void OnWritten(LogLevel level, string message) => analyticsWritten |= level == LogLevel.Log && message.StartsWith(AnalyticsEventLog.LinePrefix, StringComparison.Ordinal);
         EngineLog.Written += OnWritten;
         try
         {
