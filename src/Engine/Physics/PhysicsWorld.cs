@@ -435,18 +435,54 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         ApplyMass(body);
     }
 
-    // A collider of its own carrier whose scale changed (a bumper's bounce) keeps its fixtures: their
-    // shapes take the new size and the carrier is placed again so the broad phase sees it. Whatever
-    // does not fit (another number or kind of parts) is built anew.
+    // A collider whose scale changed (a bumper's bounce) keeps its fixtures: their shapes take the new
+    // size, and a carrier of its own is placed again so the broad phase sees it (one on a body, below).
+    // Whatever does not fit (another number or kind of parts, a collider below its body's object) is
+    // built anew.
     private bool Resize(Collider collider)
     {
         var carrier = collider.carrier!;
-        if (collider.body is not null || collider.fixtures.Count == 0 || !collider.IsActiveAndEnabled) return false;
+        if (collider.fixtures.Count == 0 || !collider.IsActiveAndEnabled) return false;
+        if (collider.body is { } body) return body.SceneObject == collider.SceneObject && ResizeOnBody(collider, body);
         var transform = collider.Transform;
         var position = transform.Position;
         var turn = PlaneMath.AngleOf(transform.Rotation);
         if (!PlaneMath.IsFinite(position.ToPlane()) || !float.IsFinite(turn)) return false;
         var scale = transform.LossyScale;
+        if (!ResizeShapes(collider, scale)) return false;
+        collider.followedPosition = position;
+        collider.followedRotation = transform.Rotation;
+        // Taken out of the broad phase and put back, as a carrier built anew would be: its contacts end
+        // and begin again, so the solver starts them afresh; placing it finds its new contacts at once,
+        // in time for the step, as a new carrier's fixtures are found.
+        carrier.Enabled = false;
+        carrier.Enabled = true;
+        carrier.SetTransform(position.ToPlane().ToAether(), turn);
+        return true;
+    }
+
+    // A collider on its body's own object whose scale changed (the player growing in at its spawn)
+    // keeps its fixtures too. They leave the body and join it again in the order a new build takes,
+    // with the body's settings and mass applied at the same points, so the contacts, the mass and
+    // the order of the body's fixtures come out as a new build's.
+    private bool ResizeOnBody(Collider collider, Body body)
+    {
+        var carrier = collider.carrier!;
+        if (!ResizeShapes(collider, collider.Transform.LossyScale)) return false;
+        foreach (var fixture in collider.fixtures) carrier.Remove(fixture);
+        Contacts.Untouch(collider);
+        ApplySettings(body);
+        ApplyMass(body);
+        foreach (var fixture in collider.fixtures) carrier.Add(fixture);
+        ApplySettings(body);
+        ApplyMass(body);
+        if (collider.Material != collider.appliedMaterial || (collider.Material?.Version ?? 0) != collider.appliedMaterialVersion) ApplyMaterial(collider);
+        return true;
+    }
+
+    // Writes the sizes of the scale into the collider's shapes as they stand; false when they do not fit.
+    private bool ResizeShapes(Collider collider, Vector3 scale)
+    {
         builder.BeginResize(collider, scale.ToPlane());
         var fitted = false;
         try
@@ -461,17 +497,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         {
             fitted = builder.EndResize();
         }
-        if (!fitted) return false;
-        collider.builtScale = scale;
-        collider.followedPosition = position;
-        collider.followedRotation = transform.Rotation;
-        // Taken out of the broad phase and put back, as a carrier built anew would be: its contacts end
-        // and begin again, so the solver starts them afresh; placing it finds its new contacts at once,
-        // in time for the step, as a new carrier's fixtures are found.
-        carrier.Enabled = false;
-        carrier.Enabled = true;
-        carrier.SetTransform(position.ToPlane().ToAether(), turn);
-        return true;
+        if (fitted) collider.builtScale = scale;
+        return fitted;
     }
 
     // Takes the collider's fixtures out of the simulation.
