@@ -111,7 +111,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         body.syncedPosition = transform.Position;
         body.syncedRotation = transform.Rotation;
         body.syncedAngle = PlaneMath.AngleOf(body.syncedRotation);
-        var simulated = simulation.CreateBody(PlaneMath.FiniteOrOrigin(body.syncedPosition), PlaneMath.FiniteOrZero(body.syncedAngle), ToSimulated(body.Type));
+        var simulated = Unpark(body) ?? simulation.CreateBody(PlaneMath.FiniteOrOrigin(body.syncedPosition), PlaneMath.FiniteOrZero(body.syncedAngle), ToSimulated(body.Type));
         simulated.Tag = body;
         body.simulated = simulated;
         body.triggerCount = 0;
@@ -136,15 +136,19 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         {
             if (joint.simulated is not null && (joint.simulated.BodyA == simulated || joint.simulated.BodyB == simulated)) RemoveJoint(joint);
         }
-        // Its colliders find another carrier at the next build, unless they go away before it.
+        // Its colliders find another carrier at the next build, unless they go away before it; their
+        // fixtures are kept for it, should it be this body again.
         foreach (var collider in colliders)
         {
             if (collider.body != body) continue;
+            Park(collider, simulated);
             Forget(collider);
             MarkPending(collider);
         }
         simulation.Remove(simulated);
         body.simulated = null;
+        // A moving body switched off and on again (a pooled cannon ball) takes up its simulated body again.
+        body.parked = simulated.BodyType == AetherBodyType.Static ? null : simulated;
         Unregister(bodies, body.slot, static (b, slot) => b.slot = slot);
         body.slot = -1;
     }
@@ -162,7 +166,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     internal void Detach(Collider collider)
     {
         if (Deferred(collider, attach: false) || collider.slot < 0) return;
-        Clear(collider);
+        Clear(collider, park: true);
         Unregister(colliders, collider.slot, static (c, slot) => c.slot = slot);
         collider.slot = -1;
     }
@@ -185,6 +189,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     // The shape's values changed: build it again before the next step or query.
     internal void Rebuild(Collider collider)
     {
+        collider.parkedFixtures.Clear();
         if (collider.slot >= 0) MarkPending(collider);
     }
 
@@ -392,6 +397,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (!collider.IsActiveAndEnabled) return;
         var transform = collider.Transform;
         var body = FindBody(collider);
+        if (body is not null && TakeParked(collider, body)) return;
+        collider.parkedFixtures.Clear();
         Vector2 offset = Vector2.Zero;
         var angle = 0f;
         AetherBody carrier;
@@ -502,12 +509,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     }
 
     // Takes the collider's fixtures out of the simulation.
-    private void Clear(Collider collider)
+    private void Clear(Collider collider, bool park = false)
     {
         var carrier = collider.carrier;
         if (carrier is null) return;
         var body = collider.body;
         if (body is null) simulation.Remove(carrier);
+        else if (park) Park(collider, carrier);
         else
         {
             foreach (var fixture in collider.fixtures) carrier.Remove(fixture);
@@ -516,6 +524,60 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (body?.simulated is null) return;
         ApplySettings(body);
         ApplyMass(body);
+    }
+
+    // Takes the fixtures of a collider on a body off it and keeps them, to join the body again as
+    // they are when the collider comes back unchanged (see TakeParked).
+    private static void Park(Collider collider, AetherBody carrier)
+    {
+        collider.parkedFixtures.Clear();
+        foreach (var fixture in collider.fixtures)
+        {
+            carrier.Remove(fixture);
+            collider.parkedFixtures.Add(fixture);
+        }
+        collider.parkedOn = carrier;
+    }
+
+    // Kept fixtures join the body they left, in their order, as new ones would: the collider is on
+    // the body's own object, of the same scale and kind, and its shape did not change meanwhile.
+    private bool TakeParked(Collider collider, Body body)
+    {
+        var carrier = body.simulated;
+        var parked = collider.parkedFixtures;
+        if (parked.Count == 0 || carrier is null || collider.parkedOn != carrier || body.SceneObject != collider.SceneObject) return false;
+        if (collider.Transform.LossyScale != collider.builtScale || collider.IsTrigger != collider.builtAsTrigger) return false;
+        collider.body = body;
+        collider.carrier = carrier;
+        foreach (var fixture in parked)
+        {
+            carrier.Add(fixture);
+            collider.fixtures.Add(fixture);
+        }
+        parked.Clear();
+        collider.parkedOn = null;
+        if (collider.Material != collider.appliedMaterial || (collider.Material?.Version ?? 0) != collider.appliedMaterialVersion) ApplyMaterial(collider);
+        if (collider.builtAsTrigger) body.triggerCount++;
+        ApplySettings(body);
+        ApplyMass(body);
+        return true;
+    }
+
+    // The simulated body a body left when it was switched off, back in the simulation where a new one
+    // would be made, at rest until its motion is given back.
+    private AetherBody? Unpark(Body body)
+    {
+        var simulated = body.parked;
+        body.parked = null;
+        if (simulated is null || simulated.World is not null) return null;
+        // Placed and typed before it joins, as a new one is.
+        simulated.Position = PlaneMath.FiniteOrOrigin(body.syncedPosition);
+        simulated.Rotation = PlaneMath.FiniteOrZero(body.syncedAngle);
+        simulated.BodyType = ToSimulated(body.Type);
+        simulation.Add(simulated);
+        simulated.Awake = false;
+        simulated.Awake = true;
+        return simulated;
     }
 
     private void Forget(Collider collider)
