@@ -3,15 +3,14 @@ using Quillo.Engine.Scene;
 
 namespace Tolvar.Services.GameTools.Sound;
 
-// The engine sources on which one object's short sounds play again and again: a source whose
-// clip has ended plays it again, and one more is added only for a clip that none of the silent
-// ones holds, so sounds played over and over make nothing new. The sources live on an object
-// of their own, so a sound goes on after the object that started it is switched off, and they
-// follow the sound service's mute state of their kind while they sound.
+// The engine sources on which the scene's short sounds play again and again: a source whose clip
+// has ended plays it again, and one more is added only for a clip that none of the silent ones
+// holds, so sounds played over and over make nothing new. They live beside the scene's sound
+// catalogue, so a sound goes on after the object that started it is switched off or destroyed,
+// and they follow the sound service's mute state of their kind while they sound.
 public sealed class OneShotVoices : Component
 {
-    public const string ObjectName = "OneShotVoices";
-    public const int MaxSources = 8;
+    public const int MaxSources = 16;
 
     private readonly List<AudioSource> sources = new();
     private readonly List<SoundType> kinds = new();
@@ -22,37 +21,9 @@ public sealed class OneShotVoices : Component
     public int PlayCount { get; private set; }
     public IdentifiedAudioClip? LastPlayed { get; private set; }
 
-    public static OneShotVoices Create()
-    {
-        var holder = new SceneObject(ObjectName) { HideFlags = HideFlags.HideInHierarchy | HideFlags.DontSave };
-        return holder.AddComponent<OneShotVoices>();
-    }
-
-    public bool IsSounding
-    {
-        get
-        {
-            foreach (var source in sources)
-            {
-                if (source.IsPlaying) return true;
-            }
-            return false;
-        }
-    }
-
-    // The longest time, in seconds, that any of its sounds still has to play.
-    public float SecondsLeft
-    {
-        get
-        {
-            var left = 0f;
-            foreach (var source in sources)
-            {
-                if (source.IsPlaying && source.Clip is { } clip) left = Math.Max(left, (clip.Length - source.PlaybackTime) / Math.Max(source.Pitch, 0.01f));
-            }
-            return left;
-        }
-    }
+    // The short sounds' sources of the catalogue's object, made there on first use.
+    public static OneShotVoices Of(SoundManagerComponent catalogue) =>
+        catalogue.GetComponent<OneShotVoices>() ?? catalogue.SceneObject.AddComponent<OneShotVoices>();
 
     public AudioSource Play(IdentifiedAudioClip clip, MixerGroup? group)
     {

@@ -8,9 +8,9 @@ namespace Tolvar.Services.GameTools.Sound;
 // Plays a sound of the scene's catalogue when its object appears (a rope thrown, an effect
 // spawned, a cannon ball fired) and, when set, another when it goes away; a looping one (the
 // music) plays until its object goes. It can also move the mixer to a snapshot as it appears.
-// The looping sound is a sound of the service, listed while it plays; the short ones play on
-// sources this object keeps (see OneShotVoices), since a sound of the service makes and destroys
-// an object of its own each time, and a rope thrown at every swing would make one per swing.
+// The looping sound is a sound of the service, listed while it plays; the short ones play on the
+// sources the scene's sound catalogue keeps for them (see OneShotVoices), since a sound of the
+// service makes and destroys an object of its own each time, one per swing for a rope.
 public sealed class PlaySoundOnEnable : Component
 {
     public string category = "";
@@ -21,7 +21,6 @@ public sealed class PlaySoundOnEnable : Component
     public bool loop;
 
     private TolvarAudioSource? looping;
-    private OneShotVoices? voices;
 
     // The source of the last short sound this object played, if any.
     public AudioSource? LastShortSound { get; private set; }
@@ -48,14 +47,6 @@ public sealed class PlaySoundOnEnable : Component
         if (Runtime.Current is { IsQuitting: false }) PlayShort(onDisableCategory);
     }
 
-    // The sources go with their object, once what they still play has ended.
-    protected override void OnDestroyed()
-    {
-        if (voices is null || voices.IsDestroyed) return;
-        Destroy(voices.SceneObject, voices.IsSounding ? voices.SecondsLeft : 0f);
-        voices = null;
-    }
-
     private TolvarAudioSource? PlayListed(string clips)
     {
         if (clips.Length == 0 || SoundManagerComponent.Instance is null) return null;
@@ -65,7 +56,7 @@ public sealed class PlaySoundOnEnable : Component
     // Looks the clip and the group up as a sound of the service would, with the same warnings.
     private void PlayShort(string clips)
     {
-        if (clips.Length == 0 || SoundManagerComponent.Instance is null) return;
+        if (clips.Length == 0 || SoundManagerComponent.Instance is not { } catalogue) return;
         MixerGroup? group = null;
         if (mixerGroup.Length > 0)
         {
@@ -82,8 +73,6 @@ public sealed class PlaySoundOnEnable : Component
             KerrowLog.LogWarning(SoundManagerComponent.INVALID_AUDIO_CLIP_KEY_ERROR);
             return;
         }
-        if (voices is null || voices.IsDestroyed) voices = OneShotVoices.Create();
-        voices.Transform.Position = Transform.Position;
-        LastShortSound = voices.Play(clip, group);
+        LastShortSound = OneShotVoices.Of(catalogue).Play(clip, group);
     }
 }

@@ -21,7 +21,7 @@ public sealed class HeardSounds
         foreach (var voices in SceneObject.FindObjectsOfType<OneShotVoices>())
         {
             var before = counted.GetValueOrDefault(voices);
-            // Two short sounds of one object in one frame are heard as its last one, twice.
+            // Two short sounds started in one frame are heard as the last of them, twice.
             for (var play = before; play < voices.PlayCount; play++) Ids.Add(voices.LastPlayed!.ID);
             counted[voices] = voices.PlayCount;
         }

@@ -224,7 +224,8 @@ public sealed class SoundManagerComponentTests : IDisposable
         Assert.False(played.IsDestroyed);
         Assert.True(played.IsPlaying);
         sound.World.Host.AdvanceSeconds(1.5);
-        Assert.True(played.IsDestroyed);
+        Assert.False(played.IsPlaying);
+        Assert.Same(catalogue.SceneObject, played.SceneObject);
     }
 
     [Fact]
