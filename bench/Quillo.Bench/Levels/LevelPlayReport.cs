@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Quillo.Engine.Drawing;
+using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
 using Quillo.Game.Autoplay;
+using Tolvar.Services.ExternalServices.Analytics;
 using GameMode = LevelsManager.GameMode;
 
 namespace Quillo.Bench.Levels;
@@ -23,7 +25,7 @@ public static class LevelPlayReport
         var (standard, errors) = (Console.Out, Console.Error);
         var report = new StringWriter();
         report.WriteLine("Whole levels, headless, drawing to the recorder (frame times in microseconds):");
-        report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"start",9} {"worst in play",13} {"at",-14} {"end screen",10} {"B/steady frame",15} {"allocating",11} {"B/frame max",12}");
+        report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"start",9} {"worst in play",13} {"at",-14} {"end screen",10} {"B/steady frame",15} {"allocating",11} {"B/frame max",12} {"analytics",9}");
         try
         {
             Console.SetOut(TextWriter.Null);
@@ -77,7 +79,7 @@ public static class LevelPlayReport
         var allocating = runs.Sum(run => run.Bytes.Count(bytes => bytes > 0)) / runs.Count;
         output.WriteLine(
             $"{level.Name,-16} {runs[0].Micros.Count,7} {Percentile(times, 0.5),8:0.0} {Percentile(times, 0.99),8:0.0} {start,9:0.0} {worst.micros,13:0.0} {(worst.Item3 == "" ? "play" : worst.Item3) + "@" + worst.frame,-14} {endScreen,10:0.0} " +
-            $"{(steady.Length == 0 ? 0 : steady.Average()),15:0.0} {allocating,11} {runs.Max(run => run.Bytes.Max()),12}");
+            $"{(steady.Length == 0 ? 0 : steady.Average()),15:0.0} {allocating,11} {runs.Max(run => run.Bytes.Max()),12} {runs.Sum(run => run.Events.Count(happened => happened == "analytics")) / runs.Count,9}");
     }
 
     private sealed class Frames
@@ -89,9 +91,32 @@ public static class LevelPlayReport
 
     // The frames of one play; each is marked with what happened in it besides play (start, the level
     // still being built before its player spawns, spawn, death, the player appearing again at the spawn
-    // point, finish, end screen), so steady frames can be told apart. A death is told by the player
-    // losing its grip for the spawn effect, as a race counts none.
+    // point, finish, an analytics event handed to the stand-ins of the analytics SDKs, end screen), so
+    // steady frames can be told apart. A death is told by the player losing its grip for the spawn
+    // effect, as a race counts none. An analytics event reaches its SDKs one or two frames after the
+    // start, death or finish that sent it, through routines that wait for the hub and for each SDK,
+    // with a copy of its parameters for each; the stand-ins then write it to the event log.
     private static Frames Play(Case level, DrawRecorder recorder)
+    {
+        var analyticsWritten = false;
+        void OnWritten(LogLevel level, string message) => analyticsWritten |= level == LogLevel.Log && message.StartsWith(AnalyticsEventLog.LinePrefix, StringComparison.Ordinal);
+        EngineLog.Written += OnWritten;
+        try
+        {
+            return Play(level, recorder, () =>
+            {
+                var written = analyticsWritten;
+                analyticsWritten = false;
+                return written;
+            });
+        }
+        finally
+        {
+            EngineLog.Written -= OnWritten;
+        }
+    }
+
+    private static Frames Play(Case level, DrawRecorder recorder, Func<bool> deliveredAnalytics)
     {
         using var world = new AutoplayWorld();
         world.Host.Surface = recorder;
@@ -122,6 +147,7 @@ public static class LevelPlayReport
             watch.Stop();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var current = PlayerController.player;
+            var analytics = deliveredAnalytics();
             var happened = frame == 0 ? "start" : current is null ? "building" : "";
             if (current != player) happened = player is null ? "spawn" : "respawn";
             var canGrab = current is { IsDestroyed: false, canGrap: true };
@@ -145,6 +171,7 @@ public static class LevelPlayReport
                 endFrames++;
                 happened = "after end";
             }
+            if (analytics && happened == "") happened = "analytics";
             frames.Micros.Add(watch.Elapsed.TotalMicroseconds);
             frames.Bytes.Add(bytes);
             frames.Events.Add(happened);

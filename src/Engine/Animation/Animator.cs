@@ -96,6 +96,12 @@ public sealed class Animator : Component
         var parameters = controller.Parameters;
         if (values.Length != parameters.Count) values = new float[parameters.Count];
         for (var i = 0; i < parameters.Count; i++) values[i] = parameters[i].DefaultValue;
+        // Room for each state's track targets is made now, not at the state's first entry in play.
+        var states = controller.States;
+        for (var i = 0; i < states.Count; i++)
+        {
+            if (controller.ClipOf(states[i]) is { } clip && !targets.ContainsKey(clip)) targets[clip] = new TrackTarget[clip.Tracks.Count];
+        }
         Enter(controller.DefaultState, 0f);
     }
 

@@ -67,8 +67,16 @@ public sealed class ParticleEmitter : Drawable
     {
         EnsureCapacity();
         var origin = Origin();
-        for (var i = 0; i < number && count < particles.Length; i++) Spawn(origin);
+        for (var i = 0; i < number && HasRoom(); i++) Spawn(origin);
         UpdateBounds();
+    }
+
+    // The particles' room is made as the emitter appears, with the effect that carries it, rather
+    // than in its first frame of play.
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        EnsureCapacity();
     }
 
     protected internal override void OnStart()
@@ -154,7 +162,7 @@ public sealed class ParticleEmitter : Drawable
         while (nextBurst < bursts.Count && bursts[nextBurst].time <= upTo)
         {
             var burst = bursts[nextBurst++];
-            for (var i = 0; i < burst.count && count < particles.Length; i++) Spawn(origin);
+            for (var i = 0; i < burst.count && HasRoom(); i++) Spawn(origin);
         }
     }
 
@@ -164,7 +172,7 @@ public sealed class ParticleEmitter : Drawable
         while (rateCarry >= 1f)
         {
             rateCarry -= 1f;
-            if (count < particles.Length) Spawn(origin);
+            if (HasRoom()) Spawn(origin);
         }
     }
 
@@ -182,12 +190,44 @@ public sealed class ParticleEmitter : Drawable
         };
     }
 
+    private int Limit => Math.Max(maxParticles, 0);
+
+    // Room for as many particles as can be alive at once (a lifetime of the rate, with a frame to
+    // spare, and the bursts of as many loops as a lifetime spans), up to maxParticles: a splash of
+    // 24 needs no room for a thousand.
     private void EnsureCapacity()
     {
-        var capacity = Math.Max(maxParticles, 0);
-        if (particles.Length == capacity) return;
-        Array.Resize(ref particles, capacity);
-        count = Math.Min(count, capacity);
+        var limit = Limit;
+        if (particles.Length > limit)
+        {
+            Array.Resize(ref particles, limit);
+            count = Math.Min(count, limit);
+            return;
+        }
+        var wanted = ExpectedAlive(limit);
+        if (particles.Length < wanted) Array.Resize(ref particles, wanted);
+    }
+
+    private int ExpectedAlive(int limit)
+    {
+        var lifetime = Math.Max(startLifetime, 1e-4f);
+        var burstCount = 0d;
+        foreach (var burst in bursts) burstCount += Math.Max(burst.count, 0);
+        var loops = looping && duration > 0f ? Math.Ceiling(lifetime / duration) + 1d : 1d;
+        var fromRate = Math.Max(rateOverTime, 0f) * (lifetime + RateMarginSeconds) + 2d;
+        return (int)Math.Min(fromRate + burstCount * loops, limit);
+    }
+
+    private const float RateMarginSeconds = 0.1f;
+
+    // More due than room made: the room doubles, up to maxParticles, so no particle is lost below it.
+    private bool HasRoom()
+    {
+        if (count < particles.Length) return true;
+        var limit = Limit;
+        if (particles.Length >= limit) return false;
+        Array.Resize(ref particles, Math.Min(limit, Math.Max(8, particles.Length * 2)));
+        return true;
     }
 
     private Vector2 Origin()

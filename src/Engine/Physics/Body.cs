@@ -23,6 +23,8 @@ public sealed class Body : Component
 
     internal PhysicsWorld? world;
     internal AetherBody? simulated;
+    // The simulated body it left when switched off, taken up again when it is switched on.
+    internal AetherBody? parked;
     internal int slot = -1;
     internal int triggerCount;
     // The transform as last placed by or read into the body; a difference means game code moved it.

@@ -23,6 +23,9 @@ public abstract class Collider : Component
     internal Body? body;
     internal AetherBody? carrier;
     internal readonly List<Fixture> fixtures = new();
+    // Fixtures taken off a body as the collider or its body was switched off, and that body.
+    internal readonly List<Fixture> parkedFixtures = new();
+    internal AetherBody? parkedOn;
     internal bool builtAsTrigger;
     internal Vector3 builtScale;
     internal Vector2 builtPlacement;

@@ -134,7 +134,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         body.syncedPosition = transform.Position;
         body.syncedRotation = transform.Rotation;
         body.syncedAngle = PlaneMath.AngleOf(body.syncedRotation);
-        var simulated = simulation.CreateBody(PlaneMath.FiniteOrOrigin(body.syncedPosition), PlaneMath.FiniteOrZero(body.syncedAngle), ToSimulated(body.Type));
+        var simulated = Unpark(body) ?? simulation.CreateBody(PlaneMath.FiniteOrOrigin(body.syncedPosition), PlaneMath.FiniteOrZero(body.syncedAngle), ToSimulated(body.Type));
         simulated.Tag = body;
         body.simulated = simulated;
         body.triggerCount = 0;
@@ -159,15 +159,19 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         {
             if (joint.simulated is not null && (joint.simulated.BodyA == simulated || joint.simulated.BodyB == simulated)) RemoveJoint(joint);
         }
-        // Its colliders find another carrier at the next build, unless they go away before it.
+        // Its colliders find another carrier at the next build, unless they go away before it; their
+        // fixtures are kept for it, should it be this body again.
         foreach (var collider in colliders)
         {
             if (collider.body != body) continue;
+            Park(collider, simulated);
             Forget(collider);
             MarkPending(collider);
         }
         simulation.Remove(simulated);
         body.simulated = null;
+        // A moving body switched off and on again (a pooled cannon ball) takes up its simulated body again.
+        body.parked = simulated.BodyType == AetherBodyType.Static ? null : simulated;
         Unregister(bodies, body.slot, static (b, slot) => b.slot = slot);
         body.slot = -1;
     }
@@ -185,7 +189,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     internal void Detach(Collider collider)
     {
         if (Deferred(collider, attach: false) || collider.slot < 0) return;
-        Clear(collider);
+        Clear(collider, park: true);
         Unregister(colliders, collider.slot, static (c, slot) => c.slot = slot);
         collider.slot = -1;
     }
@@ -208,6 +212,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     // The shape's values changed: build it again before the next step or query.
     internal void Rebuild(Collider collider)
     {
+        collider.parkedFixtures.Clear();
         if (collider.slot >= 0) MarkPending(collider);
     }
 
@@ -415,6 +420,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (!collider.IsActiveAndEnabled) return;
         var transform = collider.Transform;
         var body = FindBody(collider);
+        if (body is not null && TakeParked(collider, body)) return;
+        collider.parkedFixtures.Clear();
         Vector2 offset = Vector2.Zero;
         var angle = 0f;
         AetherBody carrier;
@@ -458,18 +465,54 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         ApplyMass(body);
     }
 
-    // A collider of its own carrier whose scale changed (a bumper's bounce) keeps its fixtures: their
-    // shapes take the new size and the carrier is placed again so the broad phase sees it. Whatever
-    // does not fit (another number or kind of parts) is built anew.
+    // A collider whose scale changed (a bumper's bounce) keeps its fixtures: their shapes take the new
+    // size, and a carrier of its own is placed again so the broad phase sees it (one on a body, below).
+    // Whatever does not fit (another number or kind of parts, a collider below its body's object) is
+    // built anew.
     private bool Resize(Collider collider)
     {
         var carrier = collider.carrier!;
-        if (collider.body is not null || collider.fixtures.Count == 0 || !collider.IsActiveAndEnabled) return false;
+        if (collider.fixtures.Count == 0 || !collider.IsActiveAndEnabled) return false;
+        if (collider.body is { } body) return body.SceneObject == collider.SceneObject && ResizeOnBody(collider, body);
         var transform = collider.Transform;
         var position = transform.Position;
         var turn = PlaneMath.AngleOf(transform.Rotation);
         if (!PlaneMath.IsFinite(position.ToPlane()) || !float.IsFinite(turn)) return false;
         var scale = transform.LossyScale;
+        if (!ResizeShapes(collider, scale)) return false;
+        collider.followedPosition = position;
+        collider.followedRotation = transform.Rotation;
+        // Taken out of the broad phase and put back, as a carrier built anew would be: its contacts end
+        // and begin again, so the solver starts them afresh; placing it finds its new contacts at once,
+        // in time for the step, as a new carrier's fixtures are found.
+        carrier.Enabled = false;
+        carrier.Enabled = true;
+        carrier.SetTransform(position.ToPlane().ToAether(), turn);
+        return true;
+    }
+
+    // A collider on its body's own object whose scale changed (the player growing in at its spawn)
+    // keeps its fixtures too. They leave the body and join it again in the order a new build takes,
+    // with the body's settings and mass applied at the same points, so the contacts, the mass and
+    // the order of the body's fixtures come out as a new build's.
+    private bool ResizeOnBody(Collider collider, Body body)
+    {
+        var carrier = collider.carrier!;
+        if (!ResizeShapes(collider, collider.Transform.LossyScale)) return false;
+        foreach (var fixture in collider.fixtures) carrier.Remove(fixture);
+        Contacts.Untouch(collider);
+        ApplySettings(body);
+        ApplyMass(body);
+        foreach (var fixture in collider.fixtures) carrier.Add(fixture);
+        ApplySettings(body);
+        ApplyMass(body);
+        if (collider.Material != collider.appliedMaterial || (collider.Material?.Version ?? 0) != collider.appliedMaterialVersion) ApplyMaterial(collider);
+        return true;
+    }
+
+    // Writes the sizes of the scale into the collider's shapes as they stand; false when they do not fit.
+    private bool ResizeShapes(Collider collider, Vector3 scale)
+    {
         builder.BeginResize(collider, scale.ToPlane());
         var fitted = false;
         try
@@ -484,26 +527,18 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         {
             fitted = builder.EndResize();
         }
-        if (!fitted) return false;
-        collider.builtScale = scale;
-        collider.followedPosition = position;
-        collider.followedRotation = transform.Rotation;
-        // Taken out of the broad phase and put back, as a carrier built anew would be: its contacts end
-        // and begin again, so the solver starts them afresh; placing it finds its new contacts at once,
-        // in time for the step, as a new carrier's fixtures are found.
-        carrier.Enabled = false;
-        carrier.Enabled = true;
-        carrier.SetTransform(position.ToPlane().ToAether(), turn);
-        return true;
+        if (fitted) collider.builtScale = scale;
+        return fitted;
     }
 
     // Takes the collider's fixtures out of the simulation.
-    private void Clear(Collider collider)
+    private void Clear(Collider collider, bool park = false)
     {
         var carrier = collider.carrier;
         if (carrier is null) return;
         var body = collider.body;
         if (body is null) simulation.Remove(carrier);
+        else if (park) Park(collider, carrier);
         else
         {
             foreach (var fixture in collider.fixtures) carrier.Remove(fixture);
@@ -512,6 +547,60 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (body?.simulated is null) return;
         ApplySettings(body);
         ApplyMass(body);
+    }
+
+    // Takes the fixtures of a collider on a body off it and keeps them, to join the body again as
+    // they are when the collider comes back unchanged (see TakeParked).
+    private static void Park(Collider collider, AetherBody carrier)
+    {
+        collider.parkedFixtures.Clear();
+        foreach (var fixture in collider.fixtures)
+        {
+            carrier.Remove(fixture);
+            collider.parkedFixtures.Add(fixture);
+        }
+        collider.parkedOn = carrier;
+    }
+
+    // Kept fixtures join the body they left, in their order, as new ones would: the collider is on
+    // the body's own object, of the same scale and kind, and its shape did not change meanwhile.
+    private bool TakeParked(Collider collider, Body body)
+    {
+        var carrier = body.simulated;
+        var parked = collider.parkedFixtures;
+        if (parked.Count == 0 || carrier is null || collider.parkedOn != carrier || body.SceneObject != collider.SceneObject) return false;
+        if (collider.Transform.LossyScale != collider.builtScale || collider.IsTrigger != collider.builtAsTrigger) return false;
+        collider.body = body;
+        collider.carrier = carrier;
+        foreach (var fixture in parked)
+        {
+            carrier.Add(fixture);
+            collider.fixtures.Add(fixture);
+        }
+        parked.Clear();
+        collider.parkedOn = null;
+        if (collider.Material != collider.appliedMaterial || (collider.Material?.Version ?? 0) != collider.appliedMaterialVersion) ApplyMaterial(collider);
+        if (collider.builtAsTrigger) body.triggerCount++;
+        ApplySettings(body);
+        ApplyMass(body);
+        return true;
+    }
+
+    // The simulated body a body left when it was switched off, back in the simulation where a new one
+    // would be made, at rest until its motion is given back.
+    private AetherBody? Unpark(Body body)
+    {
+        var simulated = body.parked;
+        body.parked = null;
+        if (simulated is null || simulated.World is not null) return null;
+        // Placed and typed before it joins, as a new one is.
+        simulated.Position = PlaneMath.FiniteOrOrigin(body.syncedPosition);
+        simulated.Rotation = PlaneMath.FiniteOrZero(body.syncedAngle);
+        simulated.BodyType = ToSimulated(body.Type);
+        simulation.Add(simulated);
+        simulated.Awake = false;
+        simulated.Awake = true;
+        return simulated;
     }
 
     private void Forget(Collider collider)

@@ -30,6 +30,8 @@ public sealed class Routine : IAsyncWork
     private int startedFrame;
     private Func<bool>? condition;
     private IAsyncWork? work;
+    // Listed by the world's scheduler, which drops it at the end of a pass once it has ended.
+    internal bool isScheduled;
 
     private Routine(Component host, IEnumerator steps)
     {
@@ -44,9 +46,9 @@ public sealed class Routine : IAsyncWork
 
     internal bool WaitsForEndOfFrame => waitKind == WaitKind.EndOfFrame;
 
-    internal static Routine Start(Component host, IEnumerator steps)
+    internal static Routine Start(Component host, IEnumerator steps, Routine? ended = null)
     {
-        var routine = new Routine(host, steps);
+        var routine = ended is { IsRunning: false } && ended.Host == host ? ended.Renew(steps) : new Routine(host, steps);
         if (!host.IsLive)
         {
             EngineLog.Warning($"a routine cannot start on {host}: it is inactive or destroyed");
@@ -57,6 +59,19 @@ public sealed class Routine : IAsyncWork
         Runtime.Require().Routines.Add(routine);
         routine.Advance();
         return routine;
+    }
+
+    // An ended routine of the same host takes new steps instead of a new routine being made.
+    private Routine Renew(IEnumerator steps)
+    {
+        nested.Clear();
+        nested.Push(steps);
+        waitKind = WaitKind.None;
+        waitUntil = 0d;
+        startedFrame = 0;
+        condition = null;
+        work = null;
+        return this;
     }
 
     public void Stop()

@@ -9,7 +9,13 @@ internal sealed class RoutineScheduler
 
     public int Count => running.Count;
 
-    public void Add(Routine routine) => running.Add(routine);
+    // A routine ended and started again within a frame is still listed: it is listed once.
+    public void Add(Routine routine)
+    {
+        if (routine.isScheduled) return;
+        routine.isScheduled = true;
+        running.Add(routine);
+    }
 
     public void Resume(GameClock clock, bool endOfFrame)
     {
@@ -21,6 +27,11 @@ internal sealed class RoutineScheduler
             var routine = running[i];
             if (routine.IsDue(view, endOfFrame)) routine.Advance();
         }
-        running.RemoveAll(static routine => !routine.IsRunning);
+        running.RemoveAll(static routine =>
+        {
+            if (routine.IsRunning) return false;
+            routine.isScheduled = false;
+            return true;
+        });
     }
 }

@@ -117,6 +117,10 @@ public abstract class Component
     // Starts a routine hosted here; its first step runs before this returns.
     public Routine StartRoutine(IEnumerator steps) => Routine.Start(this, steps);
 
+    // Starts the steps in a routine of this component that has ended, rather than in a new one, for a
+    // routine run over and over (a timer); a routine still running, or of another host, is not taken.
+    public Routine StartRoutine(IEnumerator steps, Routine? ended) => Routine.Start(this, steps, ended);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

@@ -151,6 +151,21 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void Emitting_more_than_its_bursts_and_rate_foresee_still_reaches_the_maximum()
+    {
+        emitter.maxParticles = 300;
+        emitter.bursts.Add(new ParticleBurst(0f, 4));
+        host.RunFrame();
+
+        emitter.Emit(250);
+        Assert.Equal(254, emitter.ParticleCount);
+        emitter.rateOverTime = 60f * 100f;
+        emitter.Play();
+        host.RunFrame();
+        Assert.Equal(300, emitter.ParticleCount);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_particles()
     {
         emitter.bursts.Add(new ParticleBurst(0f, 3));

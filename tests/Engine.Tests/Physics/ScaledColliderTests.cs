@@ -49,6 +49,65 @@ public sealed class ScaledColliderTests
         Assert.Same(capsule, PhysicsQueries.OverlapPoint(new Vector2(0f, 1.4f), includeTriggers: false));
     }
 
+    [Fact]
+    public void A_body_whose_circle_grows_by_its_transform_plays_as_one_built_anew_at_every_size()
+    {
+        var (resized, resizedJournal) = PlayGrowingBall(rebuildOnScale: false);
+        var (rebuilt, rebuiltJournal) = PlayGrowingBall(rebuildOnScale: true);
+
+        Assert.Equal(rebuilt, resized);
+        Assert.Equal(rebuiltJournal, resizedJournal);
+        // The ball lands on the floor while it grows, bounces and comes to roll on it.
+        Assert.Equal("Ball enters Floor", resizedJournal[0]);
+        Assert.Contains("Ball leaves Floor", resizedJournal);
+        Assert.Equal("Ball stays on Floor", resizedJournal[^1]);
+    }
+
+    [Fact]
+    public void A_growing_body_keeps_its_fixtures_and_its_mass()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02f);
+        PhysicsObjects.Floor();
+        var ball = PhysicsObjects.Ball(new Vector2(0f, 0.5f), radius: 0.5f);
+        ball.Mass = 2f;
+        var circle = ball.SceneObject.GetComponent<CircleCollider>()!;
+        host.RunFrames(30);
+        var fixtures = circle.fixtures.ToArray();
+
+        ball.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        host.RunFrames(30);
+
+        Assert.Equal(fixtures, circle.fixtures);
+        Assert.Equal(2f, ball.Mass);
+        Assert.Equal(1f, ball.Position.Y, 0.02f);
+    }
+
+    // A ball rolling down a tilted floor grows to twice its size and back as it lands.
+    private static (List<(Vector2, float)> Path, List<string> Journal) PlayGrowingBall(bool rebuildOnScale)
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02f);
+        var floor = PhysicsObjects.Floor();
+        floor.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
+        floor.Material = new PhysicsMaterial { Bounciness = 0.3f };
+        var ball = PhysicsObjects.Ball(new Vector2(0.5f, 1.5f), radius: 0.3f);
+        var circle = ball.SceneObject.GetComponent<CircleCollider>()!;
+        var journal = new List<string>();
+        ball.Record(journal);
+        var path = new List<(Vector2, float)>();
+        var previous = 1f;
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            var scale = 1f + (ScaleAt(frame) - 1f) / 0.6f;
+            ball.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            // Setting the radius, even to what it is, builds the circle anew, as a new scale did.
+            if (rebuildOnScale && scale != previous) circle.Radius = 0.3f;
+            previous = scale;
+            host.RunFrame();
+            path.Add((ball.Position, ball.Rotation));
+        }
+        return (path, journal);
+    }
+
     private static (List<Vector2> Path, List<string> Journal) Play(bool byScale)
     {
         using var host = new HeadlessHost(frameSeconds: 0.02f);

@@ -35,6 +35,26 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(new[] { "r.first", "r.second@1" }, steps);
     }
 
+    [Fact]
+    public void An_ended_routine_takes_new_steps_and_is_resumed_once_a_frame()
+    {
+        var first = routineHost.StartRoutine(Record(null, "a"));
+        host.RunFrame();
+        Assert.False(first.IsRunning);
+
+        // Ended within this frame's pass and started again at once: still one step a frame.
+        var again = routineHost.StartRoutine(Record(new WaitFrames(2), "b"), first);
+        host.RunFrames(3);
+        var running = routineHost.StartRoutine(Record(new WaitFrames(5), "c"), first);
+        var other = routineHost.StartRoutine(Record(null, "d"), running);
+
+        Assert.Same(first, again);
+        Assert.Same(first, running);
+        Assert.NotSame(running, other);
+        host.RunFrames(6);
+        Assert.Equal(new[] { "a.first", "a.second@1", "b.first", "b.second@3", "c.first", "d.first", "d.second@5", "c.second@9" }, steps);
+    }
+
     public static TheoryData<object?, int> Waits => new()
     {
         { null, 1 },

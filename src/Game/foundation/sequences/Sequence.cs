@@ -23,6 +23,11 @@ public sealed class Sequence
     private bool _stop;
     private bool isStarting;
     private Routine? run;
+    // The steps of a run, and its waits, kept for the next run once it has ended: a timer run again
+    // and again makes nothing new.
+    private RunSteps? steps;
+    private WaitSeconds? initialWait;
+    private WaitSeconds? repeatWait;
 
     public Sequence(Func<IEnumerator>? func = null, float initialDelay = 0f, float repeateRate = -1f, int numberOfRepeat = 1)
     {
@@ -129,7 +134,11 @@ public sealed class Sequence
         isStarting = true;
         try
         {
-            run = thread.StartRoutine(RunRoutine(numberOfRepeat, initialDelay, repeateRate));
+            var running = run is { IsRunning: true };
+            var next = running || steps is null ? new RunSteps(this) : steps;
+            if (!running) steps = next;
+            next.Begin(numberOfRepeat, WaitOf(ref initialWait, initialDelay), WaitOf(ref repeatWait, repeateRate));
+            run = thread.StartRoutine(next, running ? null : run);
         }
         finally
         {
@@ -157,26 +166,99 @@ public sealed class Sequence
         return null;
     };
 
-    private IEnumerator RunRoutine(int numberOfRepeat, float initialDelay, float repeateRate)
+    private static WaitSeconds? WaitOf(ref WaitSeconds? kept, float seconds)
     {
-        var passesLeft = numberOfRepeat;
-        if (initialDelay > 0f) yield return new WaitSeconds(initialDelay);
-        var repeatWait = repeateRate > 0f ? new WaitSeconds(repeateRate) : null;
-        while (true)
+        if (!(seconds > 0f)) return null;
+        if (kept is null || kept.Seconds != seconds) kept = new WaitSeconds(seconds);
+        return kept;
+    }
+
+    // One run: the initial wait, then the steps pass after pass with the pause between passes, until
+    // the passes are done or the sequence is stopped.
+    private sealed class RunSteps(Sequence sequence) : IEnumerator
+    {
+        private enum Stage
         {
-            var passStartFrame = Time.FrameCount;
-            for (var i = 0; i < _registeredSteps.Count; i++)
+            Start,
+            Steps,
+            NextPass,
+            Done,
+        }
+
+        private Stage stage;
+        private int numberOfRepeat;
+        private int passesLeft;
+        private int nextStep;
+        private int passStartFrame;
+        private WaitSeconds? initialWait;
+        private WaitSeconds? repeatWait;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int repeats, WaitSeconds? initial, WaitSeconds? pause)
+        {
+            (numberOfRepeat, initialWait, repeatWait) = (repeats, initial, pause);
+            passesLeft = repeats;
+            stage = Stage.Start;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (stage)
             {
-                if (_stopNow) break;
-                var wait = _registeredSteps[i]();
-                if (wait == NoWait) continue;
-                yield return wait;
+                case Stage.Start:
+                    stage = Stage.NextPass;
+                    if (initialWait is not null) return Yield(initialWait);
+                    goto case Stage.NextPass;
+                case Stage.NextPass:
+                    BeginPass();
+                    return TakeSteps();
+                case Stage.Steps:
+                    return TakeSteps();
+                default:
+                    return false;
             }
-            if (_stop || _stopNow) yield break;
-            if (numberOfRepeat != -1 && --passesLeft < 1) yield break;
-            if (repeatWait is not null) yield return repeatWait;
-            // An endless pass that took no frame (no steps, or a routine already finished) would never give the frame back.
-            else if (numberOfRepeat == -1 && Time.FrameCount == passStartFrame) yield return null;
+        }
+
+        public void Reset() => stage = Stage.Start;
+
+        private void BeginPass()
+        {
+            passStartFrame = Time.FrameCount;
+            nextStep = 0;
+            stage = Stage.Steps;
+        }
+
+        private bool TakeSteps()
+        {
+            var registered = sequence._registeredSteps;
+            while (true)
+            {
+                while (nextStep < registered.Count)
+                {
+                    if (sequence._stopNow) break;
+                    var wait = registered[nextStep++]();
+                    if (wait == NoWait) continue;
+                    return Yield(wait);
+                }
+                if (sequence._stop || sequence._stopNow || (numberOfRepeat != -1 && --passesLeft < 1))
+                {
+                    stage = Stage.Done;
+                    return false;
+                }
+                stage = Stage.NextPass;
+                if (repeatWait is not null) return Yield(repeatWait);
+                // An endless pass that took no frame (no steps, or a routine already finished) would never give the frame back.
+                if (numberOfRepeat == -1 && Time.FrameCount == passStartFrame) return Yield(null);
+                BeginPass();
+            }
+        }
+
+        private bool Yield(object? wait)
+        {
+            Current = wait;
+            return true;
         }
     }
 }

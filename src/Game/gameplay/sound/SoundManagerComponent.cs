@@ -77,7 +77,15 @@ public sealed class SoundManagerComponent : Component
         return clip is null ? wrapper : SoundManager.ChangeAudioOn(wrapper, clip);
     }
 
-    public static IdentifiedMixer? GetIdentifiedMixer(string ID) => Instance?.Mixers.Find(mixer => mixer.ID == ID);
+    public static IdentifiedMixer? GetIdentifiedMixer(string ID)
+    {
+        if (Instance is null) return null;
+        foreach (var mixer in Instance.Mixers)
+        {
+            if (mixer.ID == ID) return mixer;
+        }
+        return null;
+    }
 
     public static IdentifiedSnapshot? GetIdentifiedSnapshot(string ID) => Instance?.Snapshots.Find(snapshot => snapshot.ID == ID);
 
@@ -85,13 +93,24 @@ public sealed class SoundManagerComponent : Component
     // its clip whatever the id.
     public static IdentifiedAudioClip? GetIdentifiedClip(string key, string? ID)
     {
-        var category = Instance?.AudioClips.Find(entry => entry.ID == key);
+        var category = CategoryOf(key);
         if (category is null) return null;
         var clips = category.AudioClips;
         if (clips.Count == 0) return null;
         if (clips.Count == 1) return clips[0];
         if (ID is null) return clips[new Random().Next(clips.Count)];
         return clips.Find(clip => clip.ID == ID) ?? throw new KeyNotFoundException(INVALID_AUDIO_CLIP_ID_ERROR);
+    }
+
+    // A loop, not a search with a predicate: short sounds look their clip up on every play.
+    private static AudioClipsCategory? CategoryOf(string key)
+    {
+        if (Instance is null) return null;
+        foreach (var entry in Instance.AudioClips)
+        {
+            if (entry.ID == key) return entry;
+        }
+        return null;
     }
 
     protected override void OnCreated() => Instance = this;

@@ -16,6 +16,8 @@ namespace Tolvar.Services.ExternalServices.Analytics;
 public static class AnalyticsEventLog
 {
     public const string FileName = "analytics.log";
+    // What each record's line in the engine log starts with.
+    public const string LinePrefix = "[analytics]: ";
 
     private static readonly object gate = new();
     private static Task appending = Task.CompletedTask;
@@ -37,7 +39,7 @@ public static class AnalyticsEventLog
     public static void Write(string sdk, string call, Action<Utf8JsonWriter>? members = null)
     {
         var line = BuildLine(sdk, call, members);
-        EngineLog.Log("[analytics]: " + line);
+        EngineLog.Log(LinePrefix + line);
         Append(line);
     }
 

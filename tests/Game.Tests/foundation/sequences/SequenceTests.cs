@@ -56,6 +56,35 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal(243, ended);
     }
 
+    [Fact]
+    public void A_sequence_run_again_after_it_ended_or_stopped_runs_as_its_first_run_did()
+    {
+        var sequence = Sequence.Create().AddAction(Record("fire"));
+        sequence.RunRepeat(2, 0.5f, 1f);
+        world.RunUntil(() => !sequence.IsRunning);
+        var first = ran.Select(entry => int.Parse(entry[5..])).ToArray();
+
+        for (var run = 0; run < 3; run++)
+        {
+            ran.Clear();
+            var start = world.Frame;
+            sequence.RunRepeat(2, 0.5f, 1f);
+            world.RunUntil(() => !sequence.IsRunning);
+            Assert.Equal(first, ran.Select(entry => int.Parse(entry[5..]) - start));
+        }
+
+        // Stopped and run again within one frame, it fires once a frame, not twice.
+        ran.Clear();
+        var endless = Sequence.Create().AddAction(Record("tick"));
+        endless.RunRepeat(-1);
+        world.RunFrames(3);
+        endless.StopNow();
+        world.RunFrames(1);
+        endless.RunRepeat(-1);
+        world.RunFrames(4);
+        Assert.Equal(ran.Count, ran.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]

@@ -11,7 +11,7 @@ namespace Quillo.Game.Tests.Gameplay.Sound;
 public sealed class GameEventSoundsTests : IDisposable
 {
     private readonly PlayerWorld world;
-    private readonly HashSet<TolvarAudioSource> heard = [];
+    private readonly HeardSounds heard = new();
 
     public GameEventSoundsTests()
     {
@@ -30,9 +30,9 @@ public sealed class GameEventSoundsTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             world.RunFrames(1);
-            heard.UnionWith(SoundManager.ActiveSounds(SoundType.FX));
+            heard.Listen();
         }
-        return heard.Select(sound => sound.Clip.ID).ToList();
+        return heard.Ids.ToList();
     }
 
     [Fact]
@@ -63,6 +63,7 @@ public sealed class GameEventSoundsTests : IDisposable
         var ball = SceneObject.Instantiate(PackagedResources.Load<CannonBallBullet>("Hazards/CannonBall")!.SceneObject);
         Played(1);
         ball.SetActive(false);
+        heard.Listen();
         ball.SetActive(true);
 
         Assert.Equal(2, Played(1).Count(id => id == "Cannon"));

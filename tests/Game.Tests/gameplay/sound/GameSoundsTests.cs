@@ -77,16 +77,16 @@ public sealed class GameSoundsTests : IDisposable
         var flight = SceneObject.FindObjectOfType<CollectedMoneyAnimator>(includeInactive: true)!;
         flight.SceneObject.SetActive(true);
         flight.Transform.Parent!.SceneObject.SetActive(true);
-        var rings = new HashSet<TolvarAudioSource>();
+        var heard = new HeardSounds();
         flight.count = 3;
 
         flight.Animate(flight.Transform, flight.Transform);
         for (var frame = 0; frame < 240; frame++)
         {
             world.RunFrames(1);
-            rings.UnionWith(SoundManager.ActiveSounds(SoundType.FX).Where(sound => sound.Clip.ID == "Coin"));
+            heard.Listen();
         }
 
-        Assert.Equal(3, rings.Count);
+        Assert.Equal(3, heard.Ids.Count(id => id == "Coin"));
     }
 }

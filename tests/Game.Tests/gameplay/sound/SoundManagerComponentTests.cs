@@ -163,11 +163,87 @@ public sealed class SoundManagerComponentTests : IDisposable
         (sounds.category, sounds.onDisableCategory, sounds.snapshot) = ("Grab", "Music", "Paused");
 
         rope.SetActive(true);
-        Assert.StartsWith("Grab", Assert.Single(SoundManager.ActiveSounds(SoundType.FX)).Clip.ID);
+        var grab = sounds.LastShortSound!;
+        Assert.True(grab.IsPlaying);
+        Assert.StartsWith("Grab", grab.Clip!.Name);
         Assert.Equal("Paused", SoundManager.ActiveSnapshot!.ID);
 
         rope.SetActive(false);
-        Assert.Equal("Theme", Assert.Single(SoundManager.ActiveSounds(SoundType.Music)).Clip.ID);
+        var theme = sounds.LastShortSound!;
+        Assert.Equal("Theme", theme.Clip!.Name);
+        Assert.True(theme.IsPlaying);
+        // The sound that started as the rope appeared goes on while it goes away.
+        Assert.True(grab.IsPlaying);
+        // Short sounds play on the object's own sources: the service lists none of them.
+        Assert.Empty(SoundManager.ActiveSounds(SoundType.FX));
+        Assert.Empty(SoundManager.ActiveSounds(SoundType.Music));
+    }
+
+    [Fact]
+    public void A_rope_thrown_again_and_again_plays_on_the_sources_it_already_has()
+    {
+        catalogue.AudioClips.Add(new AudioClipsCategory([SoundWorld.Identified("Release", seconds: 0.1f)], "Release"));
+        catalogue.AudioClips.Add(new AudioClipsCategory([SoundWorld.Identified("Hook", seconds: 0.1f)], "Hook"));
+        var rope = new SceneObject("Rope");
+        rope.SetActive(false);
+        var sounds = rope.AddComponent<PlaySoundOnEnable>();
+        (sounds.category, sounds.onDisableCategory) = ("Hook", "Release");
+
+        var objectsBefore = -1;
+        for (var swing = 0; swing < 6; swing++)
+        {
+            rope.SetActive(true);
+            sound.World.RunFrames(20);
+            rope.SetActive(false);
+            sound.World.RunFrames(20);
+            if (swing == 1) objectsBefore = SceneObject.FindObjectsOfType<AudioSource>().Count;
+        }
+
+        Assert.Equal(objectsBefore, SceneObject.FindObjectsOfType<AudioSource>().Count);
+        Assert.Equal(2, sounds.LastShortSound!.SceneObject.GetComponent<OneShotVoices>()!.SourceCount);
+    }
+
+    [Fact]
+    public void Short_sounds_follow_the_mute_state_of_their_kind_and_outlive_their_object()
+    {
+        var effect = new SceneObject("Effect");
+        effect.SetActive(false);
+        var sounds = effect.AddComponent<PlaySoundOnEnable>();
+        sounds.category = "Grab";
+        SoundManager.MuteFX();
+        effect.SetActive(true);
+        var played = sounds.LastShortSound!;
+        Assert.True(played.mute);
+
+        SoundManager.UnMuteFX();
+        sound.World.RunFrames(1);
+        Assert.False(played.mute);
+
+        SceneObject.Destroy(effect);
+        sound.World.RunFrames(1);
+        Assert.False(played.IsDestroyed);
+        Assert.True(played.IsPlaying);
+        sound.World.Host.AdvanceSeconds(1.5);
+        Assert.False(played.IsPlaying);
+        Assert.Same(catalogue.SceneObject, played.SceneObject);
+    }
+
+    [Fact]
+    public void A_short_sound_of_an_unknown_group_or_category_plays_nothing_and_warns()
+    {
+        var effect = new SceneObject("Effect");
+        effect.SetActive(false);
+        var sounds = effect.AddComponent<PlaySoundOnEnable>();
+        (sounds.category, sounds.mixerGroup) = ("Grab", "Nope");
+        effect.SetActive(true);
+        effect.SetActive(false);
+        (sounds.category, sounds.mixerGroup) = ("Nope", "");
+        effect.SetActive(true);
+
+        Assert.Null(sounds.LastShortSound);
+        Assert.Collection(sound.Warnings,
+            line => Assert.Contains(SoundManagerComponent.INVALID_AUDIO_MIXER_ID_ERROR, line),
+            line => Assert.Contains(SoundManagerComponent.INVALID_AUDIO_CLIP_KEY_ERROR, line));
     }
 
     [Fact]
