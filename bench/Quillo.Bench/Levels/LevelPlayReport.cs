@@ -11,9 +11,13 @@ namespace Quillo.Bench.Levels;
 // What a player feels of a whole level: each headless frame timed and its managed allocations
 // counted, from the level's start through its finish to the end screen, drawing included. Plays the
 // longest stored Normal and Challenge plans, and a race against four shipped ghosts in which the
-// player waits for the last ghost to arrive; each several times, the first play as warm-up.
+// player waits for the last ghost to arrive; each several times, the first play as warm-up. Frames
+// come at the game's pace, one each 1/60 s of wall time as in a window synced to its display, so the
+// work the game hands to workers (saves, the race's ghost files) has the time between frames it has
+// in play.
 public static class LevelPlayReport
 {
+    private static readonly TimeSpan FramePeriod = TimeSpan.FromSeconds(AutoplayWorld.FrameSeconds);
     public const string Flag = "--levels";
     private const int Plays = 4;
     private const int EndScreenFrames = 600;
@@ -123,6 +127,7 @@ public static class LevelPlayReport
         var inputs = AutoplayRunner.Schedule(level.Swings);
         var frames = new Frames();
         var watch = new Stopwatch();
+        var pace = new Stopwatch();
         world.StartLevel(level.Mode, level.Level);
         var endScreen = world.Hub.uiManager!.endGameCanvas!;
         var next = 0;
@@ -139,6 +144,8 @@ public static class LevelPlayReport
                 else world.Host.Input.Release(AutoplayRunner.PressPoint);
                 next++;
             }
+            WaitForFrameTime(pace);
+            pace.Restart();
             var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             recorder.BeginFrame();
@@ -177,6 +184,16 @@ public static class LevelPlayReport
             frames.Events.Add(happened);
         }
         return frames;
+    }
+
+    // Sleeps through most of what is left of the frame's period and spins the rest, as a sleep alone
+    // overshoots by a millisecond or more.
+    private static void WaitForFrameTime(Stopwatch pace)
+    {
+        if (!pace.IsRunning) return;
+        var left = FramePeriod - pace.Elapsed;
+        if (left > TimeSpan.FromMilliseconds(2)) Thread.Sleep(left - TimeSpan.FromMilliseconds(1.5));
+        while (pace.Elapsed < FramePeriod) Thread.SpinWait(20);
     }
 
     private static double Percentile(double[] sorted, double fraction) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(fraction * sorted.Length))];
