@@ -17,11 +17,19 @@ public static class Program
         var first = args.Length > 0 ? args[0] : "";
         if (first == StoreKillCheck.Command) return StoreKillCheck.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
         if (first == StoreKillCheck.ChildCommand) return StoreKillCheck.RunChild();
-        if (first is LevelPlayReport.Flag or ReportFlag) LevelPlayReport.Run(Console.Out);
+        if (first is LevelPlayReport.Flag or ReportFlag) RunLevels(args.Skip(1).ToArray());
         if (first == LevelPlayReport.Flag) return 0;
         var benchmarks = first == ReportFlag ? ["--filter", "*" + nameof(JsonParseWriteBenchmark) + "*"] : args;
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(benchmarks);
         foreach (var summary in summaries) JsonParseWriteBenchmark.PrintRatio(summary);
         return 0;
+    }
+
+    // `--levels [normal|challenge|race ...] [--plays N]`
+    private static void RunLevels(string[] words)
+    {
+        var plays = Array.IndexOf(words, "--plays") is var at and >= 0 && at + 1 < words.Length ? int.Parse(words[at + 1]) : 4;
+        var only = words.Where((word, index) => !word.StartsWith("--", StringComparison.Ordinal) && (index == 0 || words[index - 1] != "--plays")).ToArray();
+        LevelPlayReport.Run(Console.Out, only, plays);
     }
 }

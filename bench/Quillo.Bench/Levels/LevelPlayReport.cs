@@ -19,24 +19,28 @@ public static class LevelPlayReport
 {
     private static readonly TimeSpan FramePeriod = TimeSpan.FromSeconds(AutoplayWorld.FrameSeconds);
     public const string Flag = "--levels";
-    private const int Plays = 4;
+    private const int DefaultPlays = 4;
     private const int EndScreenFrames = 600;
     private const int RaceFrames = 60 * 120;
 
-    // The game's own log lines are kept off the console while it plays.
-    public static void Run(TextWriter output)
+    // The game's own log lines are kept off the console while it plays. `only` names the cases to
+    // play (a word of their name: "normal", "challenge", "race"; all when empty); `plays` counts the
+    // warm-up play.
+    public static void Run(TextWriter output, IReadOnlyCollection<string>? only = null, int plays = DefaultPlays)
     {
         var (standard, errors) = (Console.Out, Console.Error);
         var report = new StringWriter();
         report.WriteLine("Whole levels, headless, drawing to the recorder (frame times in microseconds):");
-        report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"start",9} {"worst in play",13} {"at",-14} {"end screen",10} {"B/steady frame",15} {"allocating",11} {"B/frame max",12} {"analytics",9}");
+        report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"start",9} {"worst in play",13} {"at",-22} {"end screen",10} {"B/steady frame",15} {"allocating",11} {"B/frame max",12} {"analytics",9} {"play >1 ms",10} {"GCs",5}");
         try
         {
             Console.SetOut(TextWriter.Null);
             Console.SetError(TextWriter.Null);
-            Report(report, Longest(GameMode.Normal));
-            Report(report, Longest(GameMode.Challenge));
-            Report(report, new Case("Race 1, 4 ghosts", GameMode.Race, 1, []));
+            bool Wanted(GameMode mode) => only is null || only.Count == 0 || only.Any(word => mode.ToString().Equals(word, StringComparison.OrdinalIgnoreCase));
+            plays = Math.Max(2, plays);
+            if (Wanted(GameMode.Normal)) Report(report, Longest(GameMode.Normal), plays);
+            if (Wanted(GameMode.Challenge)) Report(report, Longest(GameMode.Challenge), plays);
+            if (Wanted(GameMode.Race)) Report(report, new Case("Race 1, 4 ghosts", GameMode.Race, 1, []), plays);
         }
         finally
         {
@@ -59,13 +63,13 @@ public static class LevelPlayReport
         return new Case($"{mode} {longest.Level}", mode, longest.Level, longest.Swings);
     }
 
-    private static void Report(TextWriter output, Case level)
+    private static void Report(TextWriter output, Case level, int plays)
     {
         var runs = new List<Frames>();
         // One recorder for every play: its command lists grow to a level's longest frame in the
         // warm-up play, so the measured plays count the game's allocations, not the recorder's.
         var recorder = new DrawRecorder();
-        for (var play = 0; play < Plays; play++)
+        for (var play = 0; play < plays; play++)
         {
             var frames = Play(level, recorder);
             if (play > 0) runs.Add(frames);
@@ -74,16 +78,19 @@ public static class LevelPlayReport
         // The level's start (with the frames that build it before the player spawns) and the end
         // screen's first frame build what they show; every frame from the spawn to the end screen is
         // play, the finish included.
-        var inPlay = runs.SelectMany(run => run.Micros.Select((micros, frame) => (micros, frame, run.Events[frame])))
+        var inPlay = runs.SelectMany(run => run.Micros.Select((micros, frame) => (micros, frame, run.Events[frame], run.Collections[frame], run.Compiled[frame])))
             .Where(entry => entry.Item3 is not ("start" or "building" or "end screen" or "after end")).ToList();
         var worst = inPlay.Count == 0 ? default : inPlay.MaxBy(entry => entry.micros);
+        // What else ran in the worst frame: a collection, or code compiled by the JIT.
+        var worstBesides = (worst.Item4 > 0 ? " gc" : "") + (worst.Item5 > 0 ? $" jit{worst.Item5}" : "");
         var start = runs.Max(run => run.Micros[0]);
         var endScreen = runs.Max(run => run.Events.IndexOf("end screen") is var at and >= 0 ? run.Micros[at] : 0);
         var steady = runs.SelectMany(run => run.Bytes.Where((_, frame) => run.Events[frame] == "")).ToArray();
         var allocating = runs.Sum(run => run.Bytes.Count(bytes => bytes > 0)) / runs.Count;
         output.WriteLine(
-            $"{level.Name,-16} {runs[0].Micros.Count,7} {Percentile(times, 0.5),8:0.0} {Percentile(times, 0.99),8:0.0} {start,9:0.0} {worst.micros,13:0.0} {(worst.Item3 == "" ? "play" : worst.Item3) + "@" + worst.frame,-14} {endScreen,10:0.0} " +
-            $"{(steady.Length == 0 ? 0 : steady.Average()),15:0.0} {allocating,11} {runs.Max(run => run.Bytes.Max()),12} {runs.Sum(run => run.Events.Count(happened => happened == "analytics")) / runs.Count,9}");
+            $"{level.Name,-16} {runs[0].Micros.Count,7} {Percentile(times, 0.5),8:0.0} {Percentile(times, 0.99),8:0.0} {start,9:0.0} {worst.micros,13:0.0} {(worst.Item3 == "" ? "play" : worst.Item3) + "@" + worst.frame + worstBesides,-22} {endScreen,10:0.0} " +
+            $"{(steady.Length == 0 ? 0 : steady.Average()),15:0.0} {allocating,11} {runs.Max(run => run.Bytes.Max()),12} {runs.Sum(run => run.Events.Count(happened => happened == "analytics")) / runs.Count,9} " +
+            $"{inPlay.Count(entry => entry.micros > 1000) / (double)runs.Count,10:0.0} {runs.Sum(run => run.Collections.Sum()) / (double)runs.Count,5:0.0}");
     }
 
     private sealed class Frames
@@ -91,6 +98,9 @@ public static class LevelPlayReport
         public readonly List<double> Micros = new();
         public readonly List<long> Bytes = new();
         public readonly List<string> Events = new();
+        // Collections (any generation) and methods compiled by the JIT during each frame.
+        public readonly List<int> Collections = new();
+        public readonly List<long> Compiled = new();
     }
 
     // The frames of one play; each is marked with what happened in it besides play (start, the level
@@ -147,12 +157,16 @@ public static class LevelPlayReport
             WaitForFrameTime(pace);
             pace.Restart();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var collections = GC.CollectionCount(0);
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             watch.Restart();
             recorder.BeginFrame();
             world.Host.RunFrame();
             recorder.EndFrame();
             watch.Stop();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames.Collections.Add(GC.CollectionCount(0) - collections);
+            frames.Compiled.Add(System.Runtime.JitInfo.GetCompiledMethodCount() - compiled);
             var current = PlayerController.player;
             var analytics = deliveredAnalytics();
             var happened = frame == 0 ? "start" : current is null ? "building" : "";
