@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     internal PhysicsWorld()
     {
+        ContinuousCollision.Install();
         simulation = new AetherWorld(DefaultGravity.ToAether());
         // Contact reports must come one at a time, in order, on the thread that steps.
         simulation.ContactManager.CollideMultithreadThreshold = int.MaxValue;
@@ -98,7 +99,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         ApplyPending();
         FollowTransforms();
         Contacts.TestTriggers(colliders);
-        simulation.Step(seconds);
+        ContinuousCollision.Step(simulation, seconds);
         ApplyPending();
         WriteTransforms();
         Contacts.Dispatch();
