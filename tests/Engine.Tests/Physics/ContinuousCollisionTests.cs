@@ -1,4 +1,8 @@
 using System.Numerics;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Quillo.Engine.Hosting;
@@ -13,35 +17,58 @@ namespace Quillo.Engine.Tests.Physics;
 public sealed class ContinuousCollisionTests
 {
     // Fast balls, boxes and bullets among thin static walls, an edge, a chain and a moving kinematic
-    // paddle: stepped once with the library's continuous pass in every step and once with it only in
-    // the steps whose first sweep finds a hit, every body must stay the same to the bit.
+    // paddle, stepped once by the library with its own continuous pass and once with ours: every body
+    // must stay the same to the bit, through steps with impacts and steps without.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Running_the_impact_pass_only_when_something_is_hit_changes_nothing(int seed)
+    public void The_impact_pass_moves_every_body_as_the_library_does(int seed)
     {
         ContinuousCollision.Install();
-        var always = Arena(seed);
-        var onHit = Arena(seed);
-        var (hitSteps, quietSteps) = (0, 0);
+        var library = Arena(seed);
+        var ours = Arena(seed);
+        var impactSteps = 0;
 
         for (var step = 0; step < 600; step++)
         {
-            ContinuousCollision.Step(always, 1f / 60f, always: true);
-            if (ContinuousCollision.Step(onHit, 1f / 60f, always: false)) hitSteps++;
-            else quietSteps++;
-            for (var i = 0; i < always.BodyList.Count; i++)
+            LibraryPass.Step(library, 1f / 60f);
+            impactSteps += ContinuousCollision.Step(ours, 1f / 60f) > 0 ? 1 : 0;
+            for (var i = 0; i < library.BodyList.Count; i++)
             {
-                var (expected, actual) = (always.BodyList[i], onHit.BodyList[i]);
+                var (expected, actual) = (library.BodyList[i], ours.BodyList[i]);
                 Assert.True(expected.Position == actual.Position && expected.Rotation == actual.Rotation && expected.LinearVelocity == actual.LinearVelocity && expected.AngularVelocity == actual.AngularVelocity,
                     $"seed {seed}, step {step}, body {i}: {actual.Position} {actual.Rotation} differs from {expected.Position} {expected.Rotation}");
             }
         }
 
-        Assert.True(hitSteps > 0, "no step hit anything: the arena tests nothing");
-        Assert.True(quietSteps > 0, "every step hit something: the arena tests nothing");
+        Assert.InRange(impactSteps, 1, 599);
+    }
+
+    // A fast ball bouncing round a box of thin walls: once every wall's contact has been made (the
+    // library keeps them for reuse), steps allocate nothing, those with impacts included.
+    [Fact]
+    public void Steps_allocate_nothing_once_warm_impacts_included()
+    {
+        ContinuousCollision.Install();
+        var world = new World(new AetherVector2(0f, 0f));
+        foreach (var (width, height, at) in new[] { (0.05f, 10f, new AetherVector2(-5f, 0f)), (0.05f, 10f, new AetherVector2(5f, 0f)), (10f, 0.05f, new AetherVector2(0f, -5f)), (10f, 0.05f, new AetherVector2(0f, 5f)) })
+        {
+            world.CreateRectangle(width, height, 1f, at).FixtureList[0].Restitution = 1f;
+        }
+        var ball = world.CreateCircle(0.1f, 1f, AetherVector2.Zero, BodyType.Dynamic);
+        ball.FixtureList[0].Restitution = 1f;
+        ball.LinearVelocity = new AetherVector2(97f, 61f);
+        for (var step = 0; step < 600; step++) ContinuousCollision.Step(world, 1f / 60f);
+        var impactSteps = 0;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var step = 0; step < 600; step++) impactSteps += ContinuousCollision.Step(world, 1f / 60f) > 0 ? 1 : 0;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(impactSteps > 50, $"only {impactSteps} steps hit a wall");
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -59,6 +86,55 @@ public sealed class ContinuousCollisionTests
         host.RunFrames(10);
 
         Assert.True(ball.Position.X < 5f, $"the ball passed the wall: it is at {ball.Position.X}");
+    }
+
+    // The library's own step, its continuous pass included, as `World.Step` runs it when the process
+    // switch is on (it is off for every world of ours, so it is called here directly).
+    private static class LibraryPass
+    {
+        private delegate void SolveCall(World world, float seconds, ref SolverIterations iterations);
+
+        private static readonly SolveCall Solve = Build();
+
+        public static void Step(World world, float seconds)
+        {
+            var iterations = new SolverIterations
+            {
+                PositionIterations = Settings.PositionIterations,
+                VelocityIterations = Settings.VelocityIterations,
+                TOIPositionIterations = Settings.TOIPositionIterations,
+                TOIVelocityIterations = Settings.TOIVelocityIterations,
+                AutoClearForces = false,
+            };
+            world.Step(seconds, ref iterations);
+            SetLocked(world, true);
+            Solve(world, seconds, ref iterations);
+            SetLocked(world, false);
+            world.ClearForces();
+        }
+
+        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_IsLocked")]
+        private static extern void SetLocked(World world, bool locked);
+
+        private static SolveCall Build()
+        {
+            const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            var stepType = typeof(World).Assembly.GetType("nkast.Aether.Physics2D.Dynamics.TimeStep", throwOnError: true)!;
+            var method = new DynamicMethod("LibrarySolveTOI", null, [typeof(World), typeof(float), typeof(SolverIterations).MakeByRefType()], typeof(World).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var step = il.DeclareLocal(stepType);
+            il.Emit(OpCodes.Ldloca, step);
+            il.Emit(OpCodes.Initobj, stepType);
+            il.Emit(OpCodes.Ldloca, step);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Stfld, stepType.GetField("dt", Members)!);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldloca, step);
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Call, typeof(World).GetMethod("SolveTOI", Members)!);
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<SolveCall>();
+        }
     }
 
     private static World Arena(int seed)
