@@ -657,10 +657,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         var anchor = joint.Anchor * own.Transform.LossyScale.ToPlane();
         var other = connected?.simulated ?? Ground;
         var otherAnchor = connected is null ? joint.ConnectedAnchor : joint.ConnectedAnchor * connected.Transform.LossyScale.ToPlane();
-        var simulated = new nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint(own.simulated, other, anchor.ToAether(), otherAnchor.ToAether(), false)
-        {
-            Tag = joint,
-        };
+        var simulated = SimulatedJoints.Connect(joint.retired, own.simulated, other, anchor.ToAether(), otherAnchor.ToAether());
+        joint.retired = null;
+        simulated.Tag = joint;
         if (joint.AutoConfigureDistance) joint.TakeDistance(simulated.Length);
         simulated.Length = joint.Distance;
         simulated.Frequency = joint.Frequency;
@@ -675,6 +674,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         if (joint.simulated is null) return;
         if (joint.simulated.World is not null) simulation.Remove(joint.simulated);
+        joint.retired = SimulatedJoints.Retire(joint.simulated);
         joint.simulated = null;
         jointsPending = true;
     }

@@ -22,6 +22,8 @@ public sealed class SpringJoint : Component
 
     internal PhysicsWorld? world;
     internal DistanceJoint? simulated;
+    // The simulated joint of the last connection, taken up again by the next one.
+    internal DistanceJoint? retired;
     private bool warnedMissingBody;
 
     public Body? ConnectedBody

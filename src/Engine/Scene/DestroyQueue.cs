@@ -5,9 +5,9 @@ internal sealed class DestroyQueue
 {
     private readonly List<(object Target, double At)> pending = new();
 
-    public void Schedule(SceneObject target, float delaySeconds) => Add(target, delaySeconds, () => target.IsDestroyPending = true);
+    public void Schedule(SceneObject target, float delaySeconds) => Add(target, delaySeconds);
 
-    public void Schedule(Component target, float delaySeconds) => Add(target, delaySeconds, null);
+    public void Schedule(Component target, float delaySeconds) => Add(target, delaySeconds);
 
     public void RunDue(double scaledTime)
     {
@@ -23,11 +23,13 @@ internal sealed class DestroyQueue
         pending.RemoveAll(static entry => double.IsNaN(entry.At));
     }
 
-    private void Add(object target, float delaySeconds, Action? mark)
+    // An object is marked as going at once; a component is not. No closure does the marking, as
+    // one was made for every object destroyed (an effect ending, a ghost arriving).
+    private void Add(object target, float delaySeconds)
     {
         var now = Hosting.Runtime.Require().Clock.ScaledTime;
         var delay = float.IsNaN(delaySeconds) || delaySeconds < 0f ? 0f : delaySeconds;
-        mark?.Invoke();
+        if (target is SceneObject sceneObject) sceneObject.IsDestroyPending = true;
         pending.Add((target, delay == 0f ? double.NegativeInfinity : now + delay));
     }
 }

@@ -136,9 +136,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInTree) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var child_ = child.SceneObject;
+            var child_ = children[i].SceneObject;
             if (!includeInactive && !child_.activeSelf) continue;
             var found = child_.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;

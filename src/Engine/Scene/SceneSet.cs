@@ -111,29 +111,33 @@ internal sealed class SceneSet
         if (wasActive) ActiveScene = destination;
     }
 
+    // Searched every frame by some game code: walked by index, with no enumerator to allocate.
     public SceneObject? FindActive(string nameOrPath)
     {
         var slash = nameOrPath.IndexOf('/');
         if (slash >= 0)
         {
-            var rootName = nameOrPath[..slash];
+            var rootName = nameOrPath.AsSpan(0, slash);
             var rest = nameOrPath[(slash + 1)..];
-            foreach (var scene in SearchOrder())
+            for (var i = 0; i < SearchCount; i++)
             {
-                foreach (var root in scene.RootList)
+                var roots = SearchedAt(i).RootList;
+                for (var r = 0; r < roots.Count; r++)
                 {
-                    if (root.Name != rootName || !root.ActiveInHierarchy) continue;
+                    var root = roots[r];
+                    if (!rootName.SequenceEqual(root.Name) || !root.ActiveInHierarchy) continue;
                     var found = root.Transform.Find(rest)?.SceneObject;
                     if (found is not null && found.ActiveInHierarchy) return found;
                 }
             }
             return null;
         }
-        foreach (var scene in SearchOrder())
+        for (var i = 0; i < SearchCount; i++)
         {
-            foreach (var root in scene.RootList)
+            var roots = SearchedAt(i).RootList;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = FindActiveByName(root, nameOrPath);
+                var found = FindActiveByName(roots[r], nameOrPath);
                 if (found is not null) return found;
             }
         }
@@ -142,11 +146,12 @@ internal sealed class SceneSet
 
     public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var scene in SearchOrder())
+        for (var i = 0; i < SearchCount; i++)
         {
-            foreach (var root in scene.RootList)
+            var roots = SearchedAt(i).RootList;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = root.GetComponentInChildren<T>(includeInactive);
+                var found = roots[r].GetComponentInChildren<T>(includeInactive);
                 if (found is not null) return found;
             }
         }
@@ -156,9 +161,9 @@ internal sealed class SceneSet
     public List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var found = new List<T>();
-        foreach (var scene in SearchOrder())
+        for (var i = 0; i < SearchCount; i++)
         {
-            foreach (var root in scene.RootList) found.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+            foreach (var root in SearchedAt(i).RootList) found.AddRange(root.GetComponentsInChildren<T>(includeInactive));
         }
         return found;
     }
@@ -172,11 +177,10 @@ internal sealed class SceneSet
         pendingUnloads.Clear();
     }
 
-    private IEnumerable<Scene> SearchOrder()
-    {
-        foreach (var scene in loaded) yield return scene;
-        yield return KeptScene;
-    }
+    // The loaded scenes in load order, then the objects kept across loads.
+    private int SearchCount => loaded.Count + 1;
+
+    private Scene SearchedAt(int index) => index < loaded.Count ? loaded[index] : KeptScene;
 
     private Scene Load(SceneDefinition definition, LoadSceneMode mode, bool withNewPhysics)
     {
@@ -230,9 +234,10 @@ internal sealed class SceneSet
     {
         if (!candidate.ActiveInHierarchy) return null;
         if (candidate.Name == name) return candidate;
-        foreach (var child in candidate.Transform.Children)
+        var children = candidate.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindActiveByName(child.SceneObject, name);
+            var found = FindActiveByName(children[i].SceneObject, name);
             if (found is not null) return found;
         }
         return null;

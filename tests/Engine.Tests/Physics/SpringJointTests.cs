@@ -137,6 +137,86 @@ public sealed class SpringJointTests : IDisposable
         Assert.Single(log.At(Logging.LogLevel.Warning), line => line.Contains("'Lonely'") && line.Contains("needs a body"));
     }
 
+    // A rope swing as the player plays it: grab, swing, let go, fly, grab another hook, switch hooks
+    // while hanging, and so on. Every connection after the first takes up the joint the last one
+    // left; it must pull exactly as a new joint does, step by step to the last bit, whatever the
+    // last connection left in its solver (a stale warm-start impulse would show in the first step).
+    [Fact]
+    public void A_spring_connected_again_moves_its_body_exactly_as_a_new_spring_does()
+    {
+        host.Dispose();
+        var (fresh, freshJoints) = PlayRopeSwings(keepJoints: false);
+        var (kept, keptJoints) = PlayRopeSwings(keepJoints: true);
+
+        Assert.Equal(fresh.Count, kept.Count);
+        for (var frame = 0; frame < fresh.Count; frame++) Assert.True(fresh[frame] == kept[frame], $"frame {frame}: new {fresh[frame]}, taken up again {kept[frame]}");
+        Assert.Equal(4, freshJoints.Distinct().Count());
+        Assert.Single(keptJoints.Distinct());
+        Assert.Equal(4, keptJoints.Count);
+    }
+
+    private static (List<(Vector2, Vector2, float, float)> Trace, List<object> Joints) PlayRopeSwings(bool keepJoints)
+    {
+        using var swingHost = new HeadlessHost(frameSeconds: 0.02f);
+        Body Hook(Vector2 at, BodyType type)
+        {
+            var hook = new SceneObject("Hook");
+            hook.Transform.Position = new Vector3(at, 0f);
+            var body = hook.AddComponent<Body>();
+            body.Type = type;
+            return body;
+        }
+        var hooks = new[] { Hook(new Vector2(0f, 5f), BodyType.Static), Hook(new Vector2(4f, 6f), BodyType.Kinematic), Hook(new Vector2(9f, 5.5f), BodyType.Static) };
+        var ball = PhysicsObjects.Ball(new Vector2(-2f, 3f));
+        var spring = ball.SceneObject.AddComponent<SpringJoint>();
+        spring.Enabled = false;
+        spring.AutoConfigureDistance = false;
+        spring.Anchor = new Vector2(0f, 0.5f);
+        spring.Frequency = 4.5f;
+        spring.DampingRatio = 0.2f;
+        var trace = new List<(Vector2, Vector2, float, float)>();
+        // The simulated joint of each connection.
+        var joints = new List<object>();
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                swingHost.RunFrame();
+                trace.Add((ball.Position, ball.Velocity, ball.Rotation, ball.AngularVelocity));
+                if (i == 0 && spring.simulated is { } simulated) joints.Add(simulated);
+            }
+        }
+        void Grab(Body hook)
+        {
+            spring.ConnectedBody = hook;
+            spring.Distance = Vector2.Distance(ball.Position, hook.Position) - spring.Anchor.Length();
+            spring.Enabled = true;
+            // Built at the next step: without the joint the last connection left, it is a new one.
+            if (!keepJoints) spring.retired = null;
+        }
+        void Release()
+        {
+            spring.Enabled = false;
+            spring.ConnectedBody = null;
+        }
+        Frames(5);
+        Grab(hooks[0]);
+        Frames(40);
+        Release();
+        Frames(12);
+        Grab(hooks[1]);
+        Frames(30);
+        hooks[1].Transform.Translate(new Vector3(0.5f, 0f, 0f));
+        // Straight on to the next hook, without letting go.
+        Grab(hooks[2]);
+        Frames(35);
+        Release();
+        Frames(8);
+        Grab(hooks[1]);
+        Frames(60);
+        return (trace, joints);
+    }
+
     private static SpringJoint Spring(Body ball, float distance, float frequency, float dampingRatio)
     {
         var spring = ball.SceneObject.AddComponent<SpringJoint>();

@@ -275,5 +275,8 @@ public sealed class LevelsManager : Component
     // The mode table sits on this same object.
     private Dictionary<GameMode, ModeEnabler>? Modes => GetComponent<ModeManager>()?.unlockModes;
 
-    private static string SpawnObjectName(int point) => point == 0 ? SpawnName : SpawnName + point;
+    private static string SpawnObjectName(int point) => point is >= 0 and <= LastSpawnPoint ? SpawnObjectNames[point] : SpawnName + point;
+
+    // "Spawn", "Spawn1" ... "Spawn4": named once, as hiding them mid-race looks each one up.
+    private static readonly string[] SpawnObjectNames = Enumerable.Range(0, LastSpawnPoint + 1).Select(static point => point == 0 ? SpawnName : SpawnName + point).ToArray();
 }

@@ -179,14 +179,18 @@ public sealed class PoolingManager : Component
             cached.Run();
             return;
         }
-        var sequence = Sequence.Create().AddFrameDelay(1).AddAction(() =>
-        {
-            obj.IsSpawned = false;
-            queue.Enqueue(obj);
-        });
+        var sequence = ReturnSequence(obj, queue);
         obj.despawnReturn ??= sequence;
         sequence.Run();
     }
+
+    // Apart from ReturnNextFrame: the closure over the object and its queue is made on entry to the
+    // method that holds the lambda, so a despawn that runs the kept sequence made one all the same.
+    private static Sequence ReturnSequence(PoolObject obj, Queue<PoolObject> queue) => Sequence.Create().AddFrameDelay(1).AddAction(() =>
+    {
+        obj.IsSpawned = false;
+        queue.Enqueue(obj);
+    });
 
     private static string QueueKey(Type type, string key) => type.FullName + key;
 }

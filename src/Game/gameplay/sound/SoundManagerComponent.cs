@@ -98,8 +98,13 @@ public sealed class SoundManagerComponent : Component
         var clips = category.AudioClips;
         if (clips.Count == 0) return null;
         if (clips.Count == 1) return clips[0];
-        if (ID is null) return clips[new Random().Next(clips.Count)];
-        return clips.Find(clip => clip.ID == ID) ?? throw new KeyNotFoundException(INVALID_AUDIO_CLIP_ID_ERROR);
+        if (ID is null) return clips[Random.Shared.Next(clips.Count)];
+        // A loop too: a predicate capturing the id was made on every call, before any of these tests.
+        foreach (var clip in clips)
+        {
+            if (clip.ID == ID) return clip;
+        }
+        throw new KeyNotFoundException(INVALID_AUDIO_CLIP_ID_ERROR);
     }
 
     // A loop, not a search with a predicate: short sounds look their clip up on every play.

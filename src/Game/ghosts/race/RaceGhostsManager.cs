@@ -362,12 +362,8 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
 
     private static void Bounce(Transform bounced)
     {
-        var scale = bounced.LocalScale.X;
-        void SetScale(float value)
-        {
-            if (!bounced.SceneObject.IsDestroyed) bounced.LocalScale = new Vector3(value, value, value);
-        }
-        Extensions.CountTo(scale, scale * BounceScale, BounceSeconds, SetScale, () => Extensions.CountTo(scale * BounceScale, scale, BounceSeconds, SetScale));
+        var bounce = bounced.SceneObject.GetComponent<CountdownBounce>() ?? bounced.SceneObject.AddComponent<CountdownBounce>();
+        bounce.Play(BounceScale, BounceSeconds);
     }
 
     // At "GO": the ghosts start, each with its arrival timer, and the player is spawned.

@@ -48,6 +48,49 @@ public sealed class RaceGhostsManagerTests : IDisposable
         Assert.Equal(4, GhostReplayHandler2D.recordedObjects.Count);
     }
 
+    // Each number grows the countdown's panel by a fifth and shrinks it back, 0.2 s each way, and
+    // the panel ends each bounce on exactly its own scale.
+    [Fact]
+    public void Each_number_of_the_countdown_bounces_its_panel_and_puts_it_back_at_its_scale()
+    {
+        race.AddGhostsOnEveryOtherPoint(9, 9, 9, 9, 9);
+        race.StartRace();
+        World.RunUntil(() => Race.countText?.text == "3", maxFrames: 120);
+        var label = Race.countText!;
+        var panel = label.Transform.Parent!.Parent!;
+        var rest = panel.LocalScale.X;
+        var bounces = new List<(string Text, float Peak, int Frames, float End)>();
+        var text = "3";
+        var frames = 0;
+        var peak = rest;
+        var before = rest;
+        World.Host.RunUntil(() =>
+        {
+            var scale = panel.LocalScale;
+            Assert.Equal(scale.X, scale.Y);
+            Assert.Equal(scale.X, scale.Z);
+            if (label.text != text)
+            {
+                if (text != "3") bounces.Add((text, peak, frames, before));
+                (text, frames, peak) = (label.text, 0, rest);
+            }
+            if (scale.X != rest) frames++;
+            peak = Math.Max(peak, scale.X);
+            before = scale.X;
+            return text == "GO" && frames > 0 && scale.X == rest;
+        }, maxFrames: 300);
+        bounces.Add((text, peak, frames, panel.LocalScale.X));
+
+        Assert.Equal(["2", "1", "GO"], bounces.Select(bounce => bounce.Text));
+        foreach (var bounce in bounces)
+        {
+            Assert.Equal(rest * RaceGhostsManager.BounceScale, bounce.Peak, 0.001f);
+            // Twice 0.2 s at 60 frames a second, give or take the frame each way starts on.
+            Assert.InRange(bounce.Frames, 22, 26);
+            Assert.Equal(rest, bounce.End);
+        }
+    }
+
     [Fact]
     public void The_player_finishing_second_is_listed_between_the_ghosts_and_placed_second_on_the_podium()
     {
