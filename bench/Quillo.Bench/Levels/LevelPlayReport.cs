@@ -75,11 +75,8 @@ public static class LevelPlayReport
             if (play > 0) runs.Add(frames);
         }
         var times = runs.SelectMany(run => run.Micros).Order().ToArray();
-        // The level's start (with the frames that build it before the player spawns) and the end
-        // screen's first frame build what they show; every frame from the spawn to the end screen is
-        // play, the finish included.
         var inPlay = runs.SelectMany(run => run.Micros.Select((micros, frame) => (micros, frame, run.Events[frame], run.Collections[frame], run.Compiled[frame])))
-            .Where(entry => entry.Item3 is not ("start" or "building" or "end screen" or "after end")).ToList();
+            .Where(entry => IsPlay(entry.Item3)).ToList();
         var worst = inPlay.Count == 0 ? default : inPlay.MaxBy(entry => entry.micros);
         // What else ran in the worst frame: a collection, or code compiled by the JIT.
         var worstBesides = (worst.Item4 > 0 ? " gc" : "") + (worst.Item5 > 0 ? $" jit{worst.Item5}" : "");
@@ -92,6 +89,10 @@ public static class LevelPlayReport
             $"{(steady.Length == 0 ? 0 : steady.Average()),15:0.0} {allocating,11} {runs.Max(run => run.Bytes.Max()),12} {runs.Sum(run => run.Events.Count(happened => happened == "analytics")) / runs.Count,9} " +
             $"{inPlay.Count(entry => entry.micros > 1000) / (double)runs.Count,10:0.0} {runs.Sum(run => run.Collections.Sum()) / (double)runs.Count,5:0.0}");
         ListSlowFrames(output, runs);
+        // Threads the process started during play: most start from the game's thread (work handed to
+        // the thread pool, the runtime's own workers), and the frame waits for them to start.
+        var started = runs.Sum(run => run.Usage.Where((_, frame) => IsPlay(run.Events[frame])).Sum(usage => Math.Max(usage.Threads, 0)));
+        output.WriteLine($"  threads started in play frames: {started / (double)runs.Count:0.0} a play");
         var work = Percentile(runs.SelectMany(run => run.Usage.Select(usage => usage.CpuMicros)).Order().ToArray(), 0.5);
         ReportMachine(output, runs[0].Micros.Count, work);
     }
@@ -118,6 +119,11 @@ public static class LevelPlayReport
         output.WriteLine($"  the machine alone, {frameCount} frames of {workMicros:0} µs of CPU each: {slow.Count} over 1 ms ({queued} waited for a CPU), the worst {(slow.Count == 0 ? 0 : slow.Max(entry => entry.Micros)):0} µs");
     }
 
+    // The level's start (with the frames that build it before the player spawns) and the end
+    // screen's first frame build what they show; every frame from the spawn to the end screen is
+    // play, the finish included.
+    private static bool IsPlay(string happened) => happened is not ("start" or "building" or "end screen" or "after end");
+
     private const double SlowMicros = 1000;
     private const int SlowFramesListed = 24;
 
@@ -127,7 +133,7 @@ public static class LevelPlayReport
     private static void ListSlowFrames(TextWriter output, List<Frames> runs)
     {
         var slow = runs.SelectMany((run, play) => run.Micros.Select((micros, frame) => (run, play, frame, micros)))
-            .Where(entry => entry.micros > SlowMicros && entry.run.Events[entry.frame] is not ("start" or "building" or "end screen" or "after end")).ToList();
+            .Where(entry => entry.micros > SlowMicros && IsPlay(entry.run.Events[entry.frame])).ToList();
         if (slow.Count == 0) return;
         output.WriteLine("  (CPU, queued: µs the thread ran and waited for a CPU; waits, preempted: times it gave the CPU up or had it taken; threads: change in the process's threads; jit: methods compiled, here on the game's thread)");
         output.WriteLine($"  {"play",4} {"frame",6} {"event",-10} {"wall",6} {"CPU",6} {"queued",6} {"waits",5} {"preempted",9} {"faults",6} {"threads",7} {"jit here",8} {"jit all",7} {"GC pause",8} {"locks",5}");
