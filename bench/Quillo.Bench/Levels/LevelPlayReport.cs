@@ -75,11 +75,8 @@ public static class LevelPlayReport
             if (play > 0) runs.Add(frames);
         }
         var times = runs.SelectMany(run => run.Micros).Order().ToArray();
-        // The level's start (with the frames that build it before the player spawns) and the end
-        // screen's first frame build what they show; every frame from the spawn to the end screen is
-        // play, the finish included.
         var inPlay = runs.SelectMany(run => run.Micros.Select((micros, frame) => (micros, frame, run.Events[frame], run.Collections[frame], run.Compiled[frame])))
-            .Where(entry => entry.Item3 is not ("start" or "building" or "end screen" or "after end")).ToList();
+            .Where(entry => IsPlay(entry.Item3)).ToList();
         var worst = inPlay.Count == 0 ? default : inPlay.MaxBy(entry => entry.micros);
         // What else ran in the worst frame: a collection, or code compiled by the JIT.
         var worstBesides = (worst.Item4 > 0 ? " gc" : "") + (worst.Item5 > 0 ? $" jit{worst.Item5}" : "");
@@ -91,6 +88,66 @@ public static class LevelPlayReport
             $"{level.Name,-16} {runs[0].Micros.Count,7} {Percentile(times, 0.5),8:0.0} {Percentile(times, 0.99),8:0.0} {start,9:0.0} {worst.micros,13:0.0} {(worst.Item3 == "" ? "play" : worst.Item3) + "@" + worst.frame + worstBesides,-22} {endScreen,10:0.0} " +
             $"{(steady.Length == 0 ? 0 : steady.Average()),15:0.0} {allocating,11} {runs.Max(run => run.Bytes.Max()),12} {runs.Sum(run => run.Events.Count(happened => happened == "analytics")) / runs.Count,9} " +
             $"{inPlay.Count(entry => entry.micros > 1000) / (double)runs.Count,10:0.0} {runs.Sum(run => run.Collections.Sum()) / (double)runs.Count,5:0.0}");
+        ListSlowFrames(output, runs);
+        // Threads the process started during play: most start from the game's thread (work handed to
+        // the thread pool, the runtime's own workers), and the frame waits for them to start.
+        var started = runs.Sum(run => run.Usage.Where((_, frame) => IsPlay(run.Events[frame])).Sum(usage => Math.Max(usage.Threads, 0)));
+        output.WriteLine($"  threads started in play frames: {started / (double)runs.Count:0.0} a play");
+        var work = Percentile(runs.SelectMany(run => run.Usage.Select(usage => usage.CpuMicros)).Order().ToArray(), 0.5);
+        ReportMachine(output, runs[0].Micros.Count, work);
+    }
+
+    // The same number of frames at the same pace, each spinning through the level's median CPU time
+    // and nothing else: the frames of these over 1 ms are what the machine alone costs.
+    private static void ReportMachine(TextWriter output, int frameCount, double workMicros)
+    {
+        using var threadUsage = new ThreadUsage.Reader();
+        var pace = new Stopwatch();
+        var watch = new Stopwatch();
+        var slow = new List<(double Micros, ThreadUsage Usage)>();
+        for (var frame = 0; frame < frameCount; frame++)
+        {
+            WaitForFrameTime(pace);
+            pace.Restart();
+            var before = threadUsage.Now();
+            watch.Restart();
+            while (ThreadUsage.CpuMicrosNow() - before.CpuMicros < workMicros) { }
+            watch.Stop();
+            if (watch.Elapsed.TotalMicroseconds > SlowMicros) slow.Add((watch.Elapsed.TotalMicroseconds, threadUsage.Now() - before));
+        }
+        var queued = slow.Count(entry => entry.Usage.CpuMicros + entry.Usage.QueuedMicros > SlowMicros);
+        output.WriteLine($"  the machine alone, {frameCount} frames of {workMicros:0} µs of CPU each: {slow.Count} over 1 ms ({queued} waited for a CPU), the worst {(slow.Count == 0 ? 0 : slow.Max(entry => entry.Micros)):0} µs");
+    }
+
+    // The level's start (with the frames that build it before the player spawns) and the end
+    // screen's first frame build what they show; every frame from the spawn to the end screen is
+    // play, the finish included.
+    private static bool IsPlay(string happened) => happened is not ("start" or "building" or "end screen" or "after end");
+
+    private const double SlowMicros = 1000;
+    private const int SlowFramesListed = 24;
+
+    // The play frames over 1 ms, with what the runtime and the kernel saw in them: the thread's CPU
+    // time against the wall time tells the frame's own work from the time the thread did not run.
+    // Those that worked longest come first.
+    private static void ListSlowFrames(TextWriter output, List<Frames> runs)
+    {
+        var slow = runs.SelectMany((run, play) => run.Micros.Select((micros, frame) => (run, play, frame, micros)))
+            .Where(entry => entry.micros > SlowMicros && IsPlay(entry.run.Events[entry.frame])).ToList();
+        if (slow.Count == 0) return;
+        output.WriteLine("  (CPU, queued: µs the thread ran and waited for a CPU; waits, preempted: times it gave the CPU up or had it taken; threads: change in the process's threads; jit: methods compiled, here on the game's thread)");
+        output.WriteLine($"  {"play",4} {"frame",6} {"event",-10} {"wall",6} {"CPU",6} {"queued",6} {"waits",5} {"preempted",9} {"faults",6} {"threads",7} {"jit here",8} {"jit all",7} {"GC pause",8} {"locks",5}");
+        foreach (var (run, play, frame, micros) in slow.OrderByDescending(entry => entry.run.Usage[entry.frame].CpuMicros).Take(SlowFramesListed))
+        {
+            var usage = run.Usage[frame];
+            output.WriteLine(
+                $"  {play + 1,4} {frame,6} {(run.Events[frame] == "" ? "play" : run.Events[frame]),-10} {micros,6:0} {usage.CpuMicros,6:0} {usage.QueuedMicros,6:0} {usage.Waits,5} {usage.Preemptions,9} {usage.PageFaults,6} {usage.Threads,7} " +
+                $"{run.CompiledHere[frame],8} {run.Compiled[frame],7} {run.PausedMicros[frame],8:0} {run.Contentions[frame],5}");
+        }
+        if (slow.Count > SlowFramesListed) output.WriteLine($"  ... and {slow.Count - SlowFramesListed} more");
+        var working = slow.Count(entry => entry.run.Usage[entry.frame].CpuMicros > SlowMicros);
+        var queued = slow.Count(entry => entry.run.Usage[entry.frame] is { CpuMicros: <= SlowMicros } usage && usage.CpuMicros + usage.QueuedMicros > SlowMicros);
+        output.WriteLine($"  of {slow.Count / (double)runs.Count:0.0} such frames a play, {working / (double)runs.Count:0.0} ran over 1 ms of CPU, {queued / (double)runs.Count:0.0} waited for a CPU, and the rest did neither (the thread waited on something, see waits, or the virtual machine's CPU was not run)");
     }
 
     private sealed class Frames
@@ -101,6 +158,13 @@ public static class LevelPlayReport
         // Collections (any generation) and methods compiled by the JIT during each frame.
         public readonly List<int> Collections = new();
         public readonly List<long> Compiled = new();
+        // Of those methods, the ones compiled on the game's own thread, which the frame waited for
+        // (the rest are the runtime's background recompiles of hot methods); the time the runtime
+        // held every thread for collections; locks the frame waited for; what the kernel counted.
+        public readonly List<long> CompiledHere = new();
+        public readonly List<double> PausedMicros = new();
+        public readonly List<long> Contentions = new();
+        public readonly List<ThreadUsage> Usage = new();
     }
 
     // The frames of one play; each is marked with what happened in it besides play (start, the level
@@ -138,6 +202,7 @@ public static class LevelPlayReport
         var frames = new Frames();
         var watch = new Stopwatch();
         var pace = new Stopwatch();
+        using var threadUsage = new ThreadUsage.Reader();
         world.StartLevel(level.Mode, level.Level);
         var endScreen = world.Hub.uiManager!.endGameCanvas!;
         var next = 0;
@@ -159,12 +224,20 @@ public static class LevelPlayReport
             var before = GC.GetAllocatedBytesForCurrentThread();
             var collections = GC.CollectionCount(0);
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var compiledHere = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var paused = GC.GetTotalPauseDuration();
+            var contentions = Monitor.LockContentionCount;
+            var usage = threadUsage.Now();
             watch.Restart();
             recorder.BeginFrame();
             world.Host.RunFrame();
             recorder.EndFrame();
             watch.Stop();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames.Usage.Add(threadUsage.Now() - usage);
+            frames.CompiledHere.Add(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledHere);
+            frames.PausedMicros.Add((GC.GetTotalPauseDuration() - paused).TotalMicroseconds);
+            frames.Contentions.Add(Monitor.LockContentionCount - contentions);
             frames.Collections.Add(GC.CollectionCount(0) - collections);
             frames.Compiled.Add(System.Runtime.JitInfo.GetCompiledMethodCount() - compiled);
             var current = PlayerController.player;
