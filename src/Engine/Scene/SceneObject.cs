@@ -134,17 +134,7 @@ public sealed class SceneObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInTree) return null;
-        var own = GetComponent<T>();
-        if (own is not null) return own;
-        var children = Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child_ = children[i].SceneObject;
-            if (!includeInactive && !child_.activeSelf) continue;
-            var found = child_.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
+        return FindBelow<T>(includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -257,11 +247,41 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> found, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInTree) return;
-        foreach (var component in components)
+        CollectBelow(found, includeInactive);
+    }
+
+    // The searches below an object already known to be active along its parent chain (or searched
+    // whether active or not): a child is then active along the chain when it is active itself, so
+    // the chain is not walked again at every object.
+    private T? FindBelow<T>(bool includeInactive) where T : class
+    {
+        if (!includeInactive && IsDestroyed) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (component is T match && !component.IsDestroyed) found.Add(match);
+            var child = children[i].SceneObject;
+            if (!includeInactive && !child.activeSelf) continue;
+            var found = child.FindBelow<T>(includeInactive);
+            if (found is not null) return found;
         }
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(found, includeInactive);
+        return null;
+    }
+
+    private void CollectBelow<T>(List<T> found, bool includeInactive) where T : class
+    {
+        if (!includeInactive && IsDestroyed) return;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T match && !components[i].IsDestroyed) found.Add(match);
+        }
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (includeInactive || child.activeSelf) child.CollectBelow(found, includeInactive);
+        }
     }
 
     private static void Place(SceneObject copy, Transform? parent, bool keepWorldPlacement)
