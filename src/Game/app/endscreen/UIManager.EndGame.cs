@@ -67,9 +67,14 @@ public sealed partial class UIManager
         }
     }
 
-    // What the end page reaches for is found when a level starts, before the level is built: a first
-    // look-up searches the whole scene and logs what it found, which the end page's frames need not do.
-    private static void PrepareEndGame() => _ = SkinPopupManager.Instance;
+    // What the finish and the end page reach for is made or found when a level starts, before the
+    // level is built: the finish's confetti, and the pop-up manager, whose first look-up searches the
+    // whole scene and logs what it found.
+    private static void PrepareEndGame()
+    {
+        PlayerController.PrepareConfettis(Hub?.playerTemplate);
+        _ = SkinPopupManager.Instance;
+    }
 
     // Normal: the end of the block of levels the next one is in (N = 10: after level 9, 20); the
     // other modes: the number of Challenge levels.
