@@ -79,18 +79,22 @@ public sealed class Runtime : IDisposable
         FrameEnded?.Invoke();
     }
 
-    // What the game saved in the background is on disk before the app may be stopped.
+    // What the game saved or logged in the background is on disk before the app may be stopped.
     public void SetPaused(bool paused)
     {
         Components.SendPause(paused);
-        if (paused) SavedSettings.Flush();
+        if (!paused) return;
+        SavedSettings.Flush();
+        EngineLog.Flush();
     }
 
     public void SetFocused(bool focused)
     {
         if (!focused) Input.ReleaseAll();
         Components.SendFocus(focused);
-        if (!focused) SavedSettings.Flush();
+        if (focused) return;
+        SavedSettings.Flush();
+        EngineLog.Flush();
     }
 
     public void RequestScreenshot(string path) => screenshotRequests.Add(path);
@@ -112,6 +116,7 @@ public sealed class Runtime : IDisposable
         Components.SendQuit();
         Scenes.UnloadAll();
         SavedSettings.Flush();
+        EngineLog.Flush();
         IsDisposed = true;
         if (current == this) current = null;
     }

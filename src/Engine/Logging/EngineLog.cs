@@ -12,15 +12,32 @@ public enum LogLevel
 
 // The engine's log: every line goes to standard error and to "quillo.log" in the data folder,
 // and to anyone listening (the tests, an in-game console). The file rolls over at
-// LogFileRollover.MaxBytes, keeping the previous one as "quillo.log.1".
+// LogFileRollover.MaxBytes, keeping the previous one as "quillo.log.1". An error reaches the file
+// at once, with every line before it; the other lines are written by the log's own writer thread
+// within WriteDelay, so a frame that logs does not wait on the disk (a line costs a write and a
+// size check, tens of microseconds on a quiet machine). Flush writes what is waiting; the engine
+// flushes on pause, focus loss and quit, and the process does at its exit.
 public static class EngineLog
 {
     public const string FileName = "quillo.log";
 
+    public static readonly TimeSpan WriteDelay = TimeSpan.FromMilliseconds(50);
+
+    // Guards the console and the lines waiting for the file.
     private static readonly object gate = new();
+    // Held while lines go to the file, so they land in the order they were logged.
+    private static readonly object fileGate = new();
+    private static List<string> waiting = new();
+    private static List<string> spare = new();
+    private static Thread? writer;
     private static StreamWriter? file;
+    // The file the waiting lines go to: the data folder's when the first of them was logged, as the
+    // folder may move (CloseFile) before the writer comes.
+    private static string? linePath;
     private static string filePath = "";
     private static bool fileFailed;
+
+    static EngineLog() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
 
     public static event Action<LogLevel, string>? Written;
 
@@ -53,20 +70,67 @@ public static class EngineLog
         lock (gate)
         {
             if (level != LogLevel.Debug || ShowsDebugLines) Console.Error.WriteLine(line);
-            WriteToFile(line);
+            waiting.Add(line);
+            linePath ??= Path.Combine(Storage.DataFolder.Root, FileName);
+            writer ??= StartWriter();
         }
+        // What led to an error is on disk with it, should the process end right after.
+        if (level == LogLevel.Error) Flush();
         Written?.Invoke(level, message);
     }
 
-    // Closes the log file so the next line reopens it, for instance after the data folder moved.
+    // Puts the lines logged so far in the file.
+    public static void Flush()
+    {
+        lock (fileGate) WriteWaiting();
+    }
+
+    // Writes what is waiting and closes the log file, so the next line reopens it, for instance
+    // after the data folder moved.
     public static void CloseFile()
     {
-        lock (gate)
+        lock (fileGate)
         {
+            WriteWaiting();
             file?.Dispose();
             file = null;
             fileFailed = false;
+            lock (gate)
+            {
+                if (waiting.Count == 0) linePath = null;
+            }
         }
+    }
+
+    private static Thread StartWriter()
+    {
+        var thread = new Thread(WriteNowAndThen) { IsBackground = true, Name = "log writer" };
+        thread.Start();
+        return thread;
+    }
+
+    private static void WriteNowAndThen()
+    {
+        while (true)
+        {
+            Thread.Sleep(WriteDelay);
+            Flush();
+        }
+    }
+
+    // Called with fileGate held; the two lists change places, so logging never waits on the file.
+    private static void WriteWaiting()
+    {
+        List<string> lines;
+        lock (gate)
+        {
+            if (waiting.Count == 0) return;
+            lines = waiting;
+            waiting = spare;
+        }
+        foreach (var line in lines) WriteToFile(line);
+        lines.Clear();
+        spare = lines;
     }
 
     private static void WriteToFile(string line)
@@ -88,13 +152,13 @@ public static class EngineLog
         {
             // Losing the file copy of the log must never stop the game; standard error still has it.
             fileFailed = true;
-            Console.Error.WriteLine("[error] cannot write the log file: " + exception.Message);
+            lock (gate) Console.Error.WriteLine("[error] cannot write the log file: " + exception.Message);
         }
     }
 
     private static StreamWriter Open()
     {
-        filePath = Path.Combine(Storage.DataFolder.Root, FileName);
+        lock (gate) filePath = linePath ?? Path.Combine(Storage.DataFolder.Root, FileName);
         var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         return new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
     }

@@ -10,7 +10,9 @@ internal enum CallbackKind
 }
 
 // Components that receive one callback, in registration order. Removal leaves a hole that is
-// closed after the current pass, so a callback may enable or destroy others safely.
+// closed after the current pass, so a callback may enable or destroy others safely. Outside a pass
+// the holes are closed once they are half the list, or at the end of the next pass: a level taken
+// down at once (hundreds of components) then costs one closing, not one per component.
 internal sealed class CallbackList
 {
     private readonly List<Component?> items = new();
@@ -41,7 +43,7 @@ internal sealed class CallbackList
         items[slot] = null;
         component.slots[kind] = -1;
         holes++;
-        Compact();
+        if (holes * 2 >= items.Count) Compact();
     }
 
     public void BeginPass() => passDepth++;

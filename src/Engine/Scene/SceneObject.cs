@@ -177,6 +177,16 @@ public sealed class SceneObject
         return copy;
     }
 
+    // A copy that joins the active scene switched off: nothing of it wakes until it is switched on,
+    // so a copy can be made ahead of the moment it is needed.
+    public static SceneObject InstantiateInactive(SceneObject template)
+    {
+        var copy = ObjectCopier.CopyTree(template);
+        copy.SetActiveSelfQuietly(false);
+        Place(copy, null, keepWorldPlacement: false);
+        return copy;
+    }
+
     public static T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
     {
         var root = templateComponent.SceneObject;

@@ -6,13 +6,15 @@ namespace Quillo.Engine.Storage;
 // The device's saved settings: a persistent map from text keys to text values, kept in
 // "settings.json" in the data folder. Writes change memory at once; Save puts the whole map on
 // disk in one atomic replace, so a crash mid-save leaves the previous store whole.
-// SaveInBackground does the same off the caller's thread: the map as it stands is written by a
-// worker as soon as the write before it is done, so a change is on disk a moment (the time of a
-// write or two, a few milliseconds to a few tens) after it is asked for. Requests made meanwhile
-// share one write, writes land in the order they were asked for, and Flush (run by the game on
-// pause, focus loss and quit) waits for them and writes what is left. A user of the store that holds
-// its own writes back for a moment (to make one of many asked for in a frame) listens to Flushing and
-// puts them in first, on a flush and on a reload.
+// SaveInBackground does the same off the caller's thread: the map as it stands is written by the
+// store's own writer thread as soon as the write before it is done, so a change is on disk a moment
+// (the time of a write or two, a few milliseconds to a few tens) after it is asked for. The writer
+// is one thread kept for the process, not the thread pool: after a quiet spell the pool has let its
+// threads go, and asking it for work then starts one on the caller's time, which is the game's
+// frame. Requests made meanwhile share one write, writes land in the order they were asked for, and
+// Flush (run by the game on pause, focus loss and quit) waits for them and writes what is left. A
+// user of the store that holds its own writes back for a moment (to make one of many asked for in a
+// frame) listens to Flushing and puts them in first, on a flush and on a reload.
 public static class SavedSettings
 {
     public const string FileName = "settings.json";
@@ -24,8 +26,10 @@ public static class SavedSettings
     private static string path = "";
     private static bool hasUnsavedChanges;
     private static bool canSave = true;
-    private static Task writing = Task.CompletedTask;
+    private static Thread? writer;
+    // A background write asked for and not yet taken by the writer; one being written.
     private static bool isWriteQueued;
+    private static bool isWriting;
     private static long snapshotNumber;
     private static long writtenNumber;
 
@@ -100,7 +104,8 @@ public static class SavedSettings
         {
             if (!hasUnsavedChanges || isWriteQueued) return;
             isWriteQueued = true;
-            writing = writing.ContinueWith(_ => WriteQueued(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            writer ??= StartWriter();
+            Monitor.PulseAll(gate);
         }
     }
 
@@ -129,20 +134,49 @@ public static class SavedSettings
 
     private static void WaitForWrites()
     {
-        Task pending;
-        lock (gate) pending = writing;
-        pending.Wait();
-    }
-
-    private static void WriteQueued()
-    {
-        Snapshot? snapshot;
         lock (gate)
         {
-            isWriteQueued = false;
-            snapshot = TakeSnapshot(out _);
+            while (isWriteQueued || isWriting) Monitor.Wait(gate);
         }
-        if (snapshot is not null) Write(snapshot.Value);
+    }
+
+    private static Thread StartWriter()
+    {
+        var thread = new Thread(WriteWhenAsked) { IsBackground = true, Name = "saved settings writer" };
+        thread.Start();
+        return thread;
+    }
+
+    // The writer's life: wait for a request, take the map as it stands, write it, tell the waiters.
+    private static void WriteWhenAsked()
+    {
+        while (true)
+        {
+            Snapshot? snapshot;
+            lock (gate)
+            {
+                while (!isWriteQueued) Monitor.Wait(gate);
+                isWriteQueued = false;
+                isWriting = true;
+                snapshot = TakeSnapshot(out _);
+            }
+            try
+            {
+                if (snapshot is not null) Write(snapshot.Value);
+            }
+            catch (Exception exception)
+            {
+                EngineLog.Exception(exception, "saved settings writer");
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    isWriting = false;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
     }
 
     private readonly record struct Snapshot(long Number, string Path, Dictionary<string, string> Map);

@@ -4,6 +4,7 @@ using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
 using Quillo.Engine.UI;
 using Tolvar.Services.MetaGame.Shop;
+using Tolvar.Tools.Executor;
 using Tolvar.Tools.Sequences;
 using GameMode = LevelsManager.GameMode;
 
@@ -58,12 +59,21 @@ public sealed partial class UIManager
                 ReportNormal(finished);
                 break;
             case GameMode.Challenge:
-                Report("Challenge Achievement: ", Hub?.achievementManager?.SendChallengeAchievement(finished, true));
+                Report("Challenge Achievement: ", () => Hub?.achievementManager?.SendChallengeAchievement(finished, true));
                 break;
             case GameMode.Race when race is not null:
                 ShowRaceMedals(race);
                 break;
         }
+    }
+
+    // What the finish and the end page reach for is made or found when a level starts, before the
+    // level is built: the finish's confetti, and the pop-up manager, whose first look-up searches the
+    // whole scene and logs what it found.
+    private static void PrepareEndGame()
+    {
+        PlayerController.PrepareConfettis(Hub?.playerTemplate);
+        _ = SkinPopupManager.Instance;
     }
 
     // Normal: the end of the block of levels the next one is in (N = 10: after level 9, 20); the
@@ -160,12 +170,14 @@ public sealed partial class UIManager
             shopButtonNoCrossPromo?.SetActive(false);
             Sequence.Create().AddDelay(HomeAfterUnlockSeconds).AddAction(GoToHome).Run();
         }
-        Report("Achievement: ", Hub?.achievementManager?.SendLevelAchievement(finished, true));
+        Report("Achievement: ", () => Hub?.achievementManager?.SendLevelAchievement(finished, true));
     }
 
-    private static void Report(string warningPrefix, Quillo.Engine.Async.Promise<List<ShopProduct>>? report)
+    // The report and its prizes wait for the next frame: the page's first frame already builds the
+    // page and takes the level down, and the player sees no difference of one frame.
+    private static void Report(string warningPrefix, Func<Quillo.Engine.Async.Promise<List<ShopProduct>>?> report)
     {
-        report?.Then(PrizeGrant.Grant).Catch(error => EngineLog.Warning(warningPrefix + error.Message)).Done();
+        MainThreadExecutor.ExecuteInFrame(() => report()?.Then(PrizeGrant.Grant).Catch(error => EngineLog.Warning(warningPrefix + error.Message)).Done());
     }
 
     // The player's medals, doubled, fly from the player's podium row to the counter, which then
@@ -187,10 +199,11 @@ public sealed partial class UIManager
                 .AddAction(() => Extensions.CountTo(total, total + earned, CountSeconds, value => SetText(nbMedalsText, Number(value)),
                     () => Sequence.Create().AddDelay(AfterCountDelay).AddAction(() => run.isDone = true).Run()))
                 .Run();
-            achievements.SendMedalsAchievement(total + earned, true)
+            // Reported in the next frame, as the other modes' reports are.
+            MainThreadExecutor.ExecuteInFrame(() => achievements.SendMedalsAchievement(total + earned, true)
                 .Then(products => this.Wait(() => run.isDone, () => PrizeGrant.Grant(products).Done()))
                 .Catch(error => this.Wait(() => run.isDone, () => EngineLog.Warning("Race Medals: " + error.Message)))
-                .Done();
+                .Done());
         }).Catch(error => EngineLog.Warning("Race Medals: " + error.Message)).Done();
     }
 

@@ -105,6 +105,7 @@ public sealed partial class UIManager : Component
         pauseCanvas?.SetActive(false);
         mainMenuCanvas?.SetActive(false);
         shopCanvas?.SetActive(false);
+        PrepareEndGame();
         levels?.SubLoadLevel(mode);
     }
 

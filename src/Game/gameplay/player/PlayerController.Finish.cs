@@ -76,7 +76,7 @@ public sealed partial class PlayerController
         if (!isForced && confettisTemplate is not null)
         {
             var at = Transform.Position + new Vector3(velocity * 2f * Time.DeltaTime, 0f);
-            var confettis = Instantiate(confettisTemplate, at, Quaternion.Identity);
+            var confettis = TakeConfettis(confettisTemplate, at);
             if (velocity.LengthSquared() > 0f) confettis.Transform.Up = new Vector3(Vector2.Normalize(velocity), 0f);
         }
         StartSlowMotion();
@@ -88,6 +88,33 @@ public sealed partial class PlayerController
         Hub?.adsManagerOld?.ShowRatePopup(null, false);
         var place = Mode == LevelsManager.GameMode.Race ? RaceGhostsManager.Instance?.myRank ?? -1 : -1;
         Hub?.analyticsManager?.SendEnd(false, place);
+    }
+
+    // Copies the finish's confetti of the player template, switched off, when a level starts: the copy
+    // costs a good part of a frame's budget, and the finish frame has the slow motion, the zoom and
+    // the level's report to start besides. One copy waits at a time; a finish without one makes its own.
+    public static void PrepareConfettis(PlayerController? template)
+    {
+        if (template?.confettisTemplate is not { } confettis) return;
+        if (preparedConfettis is { IsDestroyed: false } && preparedFrom == confettis) return;
+        preparedConfettis = SceneObject.InstantiateInactive(confettis);
+        preparedFrom = confettis;
+    }
+
+    // The waiting copy of this template, placed and switched on; else a new one.
+    private static SceneObject TakeConfettis(SceneObject template, Vector3 at)
+    {
+        var prepared = preparedConfettis;
+        preparedConfettis = null;
+        if (prepared is null || prepared.IsDestroyed || preparedFrom != template || !template.ActiveSelf)
+        {
+            if (prepared is { IsDestroyed: false }) Destroy(prepared);
+            return Instantiate(template, at, Quaternion.Identity);
+        }
+        prepared.Transform.Position = at;
+        prepared.Transform.Rotation = Quaternion.Identity;
+        prepared.SetActive(true);
+        return prepared;
     }
 
     // The camera closes in on the player, its vertical bounds widened so the zoom is not clipped.

@@ -46,6 +46,9 @@ public sealed partial class PlayerController : Component
     public static ForwardFocus? forwardFocus;
     public static float initialForwardFocus = 1f;
     public static float initialForwardFocusSmoothness = 0.5f;
+    // The finish's confetti copied ahead (PrepareConfettis), and the template it was copied from.
+    private static SceneObject? preparedConfettis;
+    private static SceneObject? preparedFrom;
 
     public Transform? ropeSprite;
     public bool ropeImpulseActive = true;
@@ -293,6 +296,8 @@ public sealed partial class PlayerController : Component
         forwardFocus = null;
         initialForwardFocus = 1f;
         initialForwardFocusSmoothness = 0.5f;
+        preparedConfettis = null;
+        preparedFrom = null;
     }
 
     private bool IsInGameScreenActive()

@@ -36,6 +36,29 @@ public sealed class PlayerFinishTests
         return finish;
     }
 
+    // A level started from the menu has the finish's confetti made ahead, switched off; the finish
+    // switches that copy on where the player lands and makes no other.
+    [Fact]
+    public void The_finish_shows_the_confetti_made_when_the_level_started()
+    {
+        using var play = new PlayerWorld(SpawnPoint);
+        AddFinish();
+        PlayerController.PrepareConfettis(play.World.Hub.playerTemplate);
+        var prepared = Assert.Single(Confettis(includeInactive: true));
+        Assert.Empty(Confettis(includeInactive: false));
+        var player = play.Spawn();
+
+        play.World.RunUntil(() => player.finished, 120);
+
+        var shown = Assert.Single(Confettis(includeInactive: true));
+        Assert.Same(prepared, shown);
+        Assert.True(shown.IsActiveAndEnabled);
+        Assert.InRange(Vector3.Distance(player.Transform.Position, shown.Transform.Position), 0f, 1f);
+    }
+
+    private static IEnumerable<OneShotEffect> Confettis(bool includeInactive) =>
+        SceneObject.FindObjectsOfType<OneShotEffect>(includeInactive).Where(effect => effect.Name == "Confettis");
+
     [Fact]
     public void Landing_on_the_finish_from_above_ends_the_level_once()
     {
