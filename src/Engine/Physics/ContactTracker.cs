@@ -28,6 +28,7 @@ internal sealed class ContactTracker
     private readonly List<Component> receivers = new();
     private readonly TriggerOverlaps triggers;
     private int triggerTest;
+    private int reserved;
 
     public ContactTracker(AetherWorld simulation)
     {
@@ -37,6 +38,17 @@ internal sealed class ContactTracker
     }
 
     public int PairCount => pairs.Count;
+
+    // Makes pairs ahead of need as colliders are built, so the touches of play find theirs made: room
+    // for twice as many pairs as there are colliders, grown again only when the colliders outgrow it.
+    public void Reserve(int colliderCount)
+    {
+        if (colliderCount <= reserved) return;
+        reserved = colliderCount * 2;
+        byKey.EnsureCapacity(reserved);
+        pairs.EnsureCapacity(reserved);
+        for (var made = pairs.Count + spare.Count; made < reserved; made++) spare.Push(new ContactPair());
+    }
 
     public void Dispatch()
     {

@@ -110,6 +110,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         if (simulation.IsLocked) return;
         if (lockedChanges.Count > 0) ApplyLockedChanges();
+        if (pendingColliders.Count > 0) Contacts.Reserve(colliders.Count);
         for (var i = 0; i < pendingColliders.Count; i++)
         {
             var collider = pendingColliders[i];
@@ -461,6 +462,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             builder.End();
         }
         if (body is null) return;
+        // Room for parking them, so the body's first switch-off (a pooled ball's first return) makes nothing.
+        collider.parkedFixtures.EnsureCapacity(collider.fixtures.Count);
         if (collider.builtAsTrigger) body.triggerCount++;
         ApplySettings(body);
         ApplyMass(body);
