@@ -26,6 +26,11 @@ public sealed class LevelsManager : Component
     // The object the player spawns at; the player reads it when it is created.
     public static string currentSpawnName = SpawnName;
 
+    // The player copied ahead, switched off, while the built level waits to spawn it, and the
+    // template it was copied from.
+    private SceneObject? preparedPlayer;
+    private SceneObject? preparedFrom;
+
     public GameMode gameMode = GameMode.Normal;
     public List<CameraTarget> targets = new();
     [NonSerialized] public Dictionary<GameMode, PatternSpawnerManager> patternManagers = new();
@@ -110,6 +115,7 @@ public sealed class LevelsManager : Component
     public void UnloadLevel()
     {
         GetPatternSpawner()?.Reset();
+        DropPreparedPlayer();
         if (PlayerController.player is { } player)
         {
             if (!player.IsDestroyed) Destroy(player.SceneObject);
@@ -124,9 +130,37 @@ public sealed class LevelsManager : Component
         if (template is null)
         {
             EngineLog.Error($"{this}: the hub has no player template");
+            DropPreparedPlayer();
             return;
         }
-        Instantiate(template.SceneObject, spawn.Position, Quaternion.Identity);
+        var prepared = preparedPlayer;
+        preparedPlayer = null;
+        if (prepared is null || prepared.IsDestroyed || preparedFrom != template.SceneObject || !template.SceneObject.ActiveSelf)
+        {
+            if (prepared is { IsDestroyed: false }) Destroy(prepared);
+            Instantiate(template.SceneObject, spawn.Position, Quaternion.Identity);
+            return;
+        }
+        // As a new copy: it wakes where the template stands, then moves to the spawn point.
+        prepared.SetActive(true);
+        prepared.Transform.Position = spawn.Position;
+        prepared.Transform.Rotation = Quaternion.Identity;
+    }
+
+    // Copying the player takes a good part of a frame; it is done while the level waits to spawn it.
+    private void PreparePlayer()
+    {
+        if (GameManager.Instance?.playerTemplate?.SceneObject is not { } template) return;
+        if (preparedPlayer is { IsDestroyed: false } && preparedFrom == template) return;
+        DropPreparedPlayer();
+        preparedPlayer = SceneObject.InstantiateInactive(template);
+        preparedFrom = template;
+    }
+
+    private void DropPreparedPlayer()
+    {
+        if (preparedPlayer is { IsDestroyed: false } prepared) Destroy(prepared);
+        preparedPlayer = null;
     }
 
     public void LoadNextLevel()
@@ -221,6 +255,7 @@ public sealed class LevelsManager : Component
         follow?.AddTarget(spawn.Transform, 1f, 1f, 0f, Vector2.Zero);
         var position = spawn.Transform.Position;
         if (mode == GameMode.Race) RaceGhostsManager.Instance?.SetupStartingUI(new Vector2(position.X, position.Y), label);
+        PreparePlayer();
 
         void Go()
         {

@@ -67,6 +67,35 @@ public sealed class LevelsManagerTests : IDisposable
         Assert.Single(SceneObject.FindObjectsOfType<PlayerController>(), controller => controller.isReal);
     }
 
+    // The player is copied, switched off, while the built level waits the half second; that copy is
+    // the one that spawns. A level taken down in the wait leaves no copy behind.
+    [Fact]
+    public void The_player_copied_while_the_level_waits_is_the_one_that_spawns()
+    {
+        static List<PlayerController> Waiting() =>
+            SceneObject.FindObjectsOfType<PlayerController>(includeInactive: true).Where(controller => !controller.SceneObject.ActiveSelf).ToList();
+        world.Hub.uiManager!.StartGame(GameMode.Normal);
+        var slots = world.Spawner(GameMode.Normal).secondLaw!.LevelDefinitions[0].Patterns.Count;
+        world.RunFrames(slots + 1);
+        var waiting = Assert.Single(Waiting());
+        Assert.Null(PlayerController.player);
+
+        world.RunSeconds(0.6);
+
+        Assert.Same(waiting, PlayerController.player);
+        Assert.True(waiting.SceneObject.ActiveInHierarchy);
+        var spawn = TestWorld.Find("Spawn")!.Transform.Position;
+        Assert.Equal(new System.Numerics.Vector2(spawn.X, spawn.Y), waiting.startingPos);
+        Assert.Empty(Waiting());
+
+        world.Levels.LoadNextLevel();
+        world.RunFrames(slots + 4);
+        Assert.Single(Waiting());
+        world.Levels.UnloadLevel();
+        world.RunFrames(2);
+        Assert.Empty(Waiting());
+    }
+
     [Fact]
     public void A_spawn_point_gone_before_the_half_second_ends_spawns_no_player()
     {
