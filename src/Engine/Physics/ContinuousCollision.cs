@@ -51,14 +51,7 @@ internal static class ContinuousCollision
     // Returns how many impacts the step solved.
     internal static int Step(World world, float seconds)
     {
-        var iterations = new SolverIterations
-        {
-            PositionIterations = Settings.PositionIterations,
-            VelocityIterations = Settings.VelocityIterations,
-            TOIPositionIterations = Settings.TOIPositionIterations,
-            TOIVelocityIterations = Settings.TOIVelocityIterations,
-            AutoClearForces = false,
-        };
+        var iterations = StepIterations();
         world.Step(seconds, ref iterations);
         var impacts = 0;
         if (world.Enabled && seconds > 0f)
@@ -76,6 +69,16 @@ internal static class ContinuousCollision
         world.ClearForces();
         return impacts;
     }
+
+    // The library's own iterations for a step, forces kept until the continuous pass has run.
+    internal static SolverIterations StepIterations() => new()
+    {
+        PositionIterations = Settings.PositionIterations,
+        VelocityIterations = Settings.VelocityIterations,
+        TOIPositionIterations = Settings.TOIPositionIterations,
+        TOIVelocityIterations = Settings.TOIVelocityIterations,
+        AutoClearForces = false,
+    };
 
     private static int SolveImpacts(World world, float seconds, in SolverIterations iterations)
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
-using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Quillo.Engine.Hosting;
@@ -98,14 +97,7 @@ public sealed class ContinuousCollisionTests
 
         public static void Step(World world, float seconds)
         {
-            var iterations = new SolverIterations
-            {
-                PositionIterations = Settings.PositionIterations,
-                VelocityIterations = Settings.VelocityIterations,
-                TOIPositionIterations = Settings.TOIPositionIterations,
-                TOIVelocityIterations = Settings.TOIVelocityIterations,
-                AutoClearForces = false,
-            };
+            var iterations = ContinuousCollision.StepIterations();
             world.Step(seconds, ref iterations);
             SetLocked(world, true);
             Solve(world, seconds, ref iterations);
