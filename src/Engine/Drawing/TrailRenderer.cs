@@ -15,10 +15,14 @@ public sealed class TrailRenderer : Drawable
     public ColorGradient colorGradient = ColorGradient.Between(Color.White, Color.White.WithAlpha(0));
     public bool emitting = true;
 
-    private TrailPoint[] points = new TrailPoint[32];
+    // Room ahead for what a fast swing leaves, slow motion included (a point each minVertexDistance
+    // of travel, living `time` of game time); a trail that outgrows it doubles it.
+    private const int ReservedPoints = 128;
+
+    private TrailPoint[] points = new TrailPoint[ReservedPoints];
     private int first;
     private int count;
-    private StripPoint[] strip = new StripPoint[33];
+    private StripPoint[] strip = new StripPoint[ReservedPoints + 1];
 
     public override DrawSpace Space => DrawSpace.World;
 
