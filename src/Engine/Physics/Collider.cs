@@ -19,6 +19,7 @@ public abstract class Collider : Component
     internal int id;
     internal int slot = -1;
     internal bool isPending;
+    internal bool isSwitchedOff;
     // What carries the fixtures: the attached body's simulated body, or a static body of its own.
     internal Body? body;
     internal AetherBody? carrier;
@@ -26,6 +27,9 @@ public abstract class Collider : Component
     // Fixtures taken off a body as the collider or its body was switched off, and that body.
     internal readonly List<Fixture> parkedFixtures = new();
     internal AetherBody? parkedOn;
+    // Circles taken off the body by a build that made none in their place (the collider shrunk to
+    // nothing), or made ahead for one: the next build gives them its values instead of making new ones.
+    internal readonly List<Fixture> spareFixtures = new();
     internal bool builtAsTrigger;
     internal Vector3 builtScale;
     internal Vector2 builtPlacement;
@@ -79,4 +83,6 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => PhysicsWorld.For(Hosting.Runtime.Require()).Attach(this);
 
     protected internal override void OnDisabled() => world?.Detach(this);
+
+    protected internal override void OnDestroyed() => world?.Discard(this);
 }

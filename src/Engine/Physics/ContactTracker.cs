@@ -25,7 +25,8 @@ internal sealed class ContactTracker
     private readonly Dictionary<(int Low, int High, bool IsTrigger), ContactPair> byKey = new();
     private readonly List<ContactPair> pairs = new();
     private readonly Stack<ContactPair> spare = new();
-    private readonly List<Component> receivers = new();
+    // Room for the components of a busy object (the player has over a dozen), made with the tracker.
+    private readonly List<Component> receivers = new(32);
     private readonly TriggerOverlaps triggers;
     private int triggerTest;
     private int reserved;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -25,6 +26,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly ShapeBuilder builder = new();
     private AetherBody? ground;
     private int lastColliderId;
+    private int reservedContacts;
+    // Colliders switched off that may come back (pooled balls put away): the list keeps their room.
+    private int switchedOffColliders;
     private bool jointsPending;
 
     internal PhysicsWorld()
@@ -110,7 +114,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         if (simulation.IsLocked) return;
         if (lockedChanges.Count > 0) ApplyLockedChanges();
-        if (pendingColliders.Count > 0) Contacts.Reserve(colliders.Count);
+        if (pendingColliders.Count > 0) Reserve();
         for (var i = 0; i < pendingColliders.Count; i++)
         {
             var collider = pendingColliders[i];
@@ -124,6 +128,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         {
             if (joint.simulated is null) BuildJoint(joint);
         }
+    }
+
+    // Room made as colliders are built, so play's touches find their contacts and pairs made: twice
+    // as many as there are colliders, grown again only when the colliders outgrow it.
+    private void Reserve()
+    {
+        Contacts.Reserve(colliders.Count);
+        if (colliders.Count <= reservedContacts) return;
+        reservedContacts = colliders.Count * 2;
+        ContactPool.Reserve(simulation.ContactManager, reservedContacts);
     }
 
     internal void Attach(Body body)
@@ -181,8 +195,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     internal void Attach(Collider collider)
     {
         if (Deferred(collider, attach: true) || collider.slot >= 0) return;
+        if (collider.isSwitchedOff && collider.world == this) switchedOffColliders--;
+        collider.isSwitchedOff = false;
         collider.world = this;
         if (collider.id == 0) collider.id = ++lastColliderId;
+        // Made with room for those switched off, so they come back without growing the list in play.
+        colliders.EnsureCapacity(colliders.Count + 1 + switchedOffColliders);
         collider.slot = colliders.Count;
         colliders.Add(collider);
         MarkPending(collider);
@@ -191,9 +209,20 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     internal void Detach(Collider collider)
     {
         if (Deferred(collider, attach: false) || collider.slot < 0) return;
+        if (collider.carrier is null) BuildAhead(collider);
         Clear(collider, park: true);
         Unregister(colliders, collider.slot, static (c, slot) => c.slot = slot);
         collider.slot = -1;
+        collider.isSwitchedOff = true;
+        switchedOffColliders++;
+    }
+
+    // A collider gone for good keeps no room.
+    internal void Discard(Collider collider)
+    {
+        if (!collider.isSwitchedOff) return;
+        collider.isSwitchedOff = false;
+        switchedOffColliders--;
     }
 
     internal void Attach(SpringJoint joint)
@@ -343,7 +372,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         var transform = collider.Transform;
         if (transform.LossyScale != collider.builtScale)
         {
-            if (!Resize(collider)) Build(collider);
+            if (!Resize(collider)) Build(collider, keepSpares: true);
             return;
         }
         if (collider.Material != collider.appliedMaterial || (collider.Material?.Version ?? 0) != collider.appliedMaterialVersion) ApplyMaterial(collider);
@@ -416,9 +445,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
     }
 
-    private void Build(Collider collider)
+    // A build for a new scale keeps the circles it takes off the body as spares (see MakeSpares).
+    private void Build(Collider collider, bool keepSpares = false)
     {
-        Clear(collider);
+        Clear(collider, keepSpares: keepSpares);
         if (!collider.IsActiveAndEnabled) return;
         var transform = collider.Transform;
         var body = FindBody(collider);
@@ -449,19 +479,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         collider.appliedMaterial = material;
         collider.appliedMaterialVersion = material?.Version ?? 0;
         builder.Begin(collider, carrier, collider.builtScale.ToPlane(), offset, angle, material?.Friction ?? PhysicsMaterial.DefaultFriction, material?.Bounciness ?? 0f);
-        try
-        {
-            collider.BuildShape(builder);
-        }
-        catch (Exception exception)
-        {
-            EngineLog.Exception(exception, $"building the shape of {collider} failed");
-        }
-        finally
-        {
-            builder.End();
-        }
+        BuildShape(collider);
         if (body is null) return;
+        if (collider.fixtures.Count == 0) MakeSpares(collider, material);
         // Room for parking them, so the body's first switch-off (a pooled ball's first return) makes nothing.
         collider.parkedFixtures.EnsureCapacity(collider.fixtures.Count);
         if (collider.builtAsTrigger) body.triggerCount++;
@@ -536,7 +556,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     }
 
     // Takes the collider's fixtures out of the simulation.
-    private void Clear(Collider collider, bool park = false)
+    private void Clear(Collider collider, bool park = false, bool keepSpares = false)
     {
         var carrier = collider.carrier;
         if (carrier is null) return;
@@ -545,7 +565,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         else if (park) Park(collider, carrier);
         else
         {
-            foreach (var fixture in collider.fixtures) carrier.Remove(fixture);
+            foreach (var fixture in collider.fixtures)
+            {
+                carrier.Remove(fixture);
+                if (keepSpares && fixture.Shape is CircleShape) collider.spareFixtures.Add(fixture);
+            }
         }
         Forget(collider);
         if (body?.simulated is null) return;
@@ -564,6 +588,72 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             collider.parkedFixtures.Add(fixture);
         }
         collider.parkedOn = carrier;
+    }
+
+    // A collider on a moving body switched off before it was ever built (a pooled ball made ahead and
+    // put away in one frame) has its fixtures made now and kept off the body, as parked ones are, so
+    // its first real use only adds them. They meet the broad phase there, as new ones would, so the
+    // proxies and contacts come out in the order a build at that moment gives.
+    private void BuildAhead(Collider collider)
+    {
+        if (collider.parkedFixtures.Count > 0 || !PlaneMath.IsFinite(collider.Transform.LossyScale.ToPlane())) return;
+        var body = OwnBody(collider);
+        var carrier = body?.simulated ?? body?.parked;
+        if (carrier is null || carrier.BodyType == AetherBodyType.Static) return;
+        collider.builtScale = collider.Transform.LossyScale;
+        collider.builtPlacement = Vector2.Zero;
+        collider.builtPlacementAngle = 0f;
+        collider.builtAsTrigger = collider.IsTrigger;
+        var material = collider.Material;
+        collider.appliedMaterial = material;
+        collider.appliedMaterialVersion = material?.Version ?? 0;
+        builder.BeginAhead(collider, collider.builtScale.ToPlane(), material?.Friction ?? PhysicsMaterial.DefaultFriction, material?.Bounciness ?? 0f, collider.parkedFixtures);
+        if (!BuildShape(collider)) collider.parkedFixtures.Clear();
+        if (collider.parkedFixtures.Count == 0) return;
+        collider.parkedOn = carrier;
+        collider.fixtures.EnsureCapacity(collider.parkedFixtures.Count);
+    }
+
+    // A collider on a body built too small for any shape (the player at its spawn, about to grow in)
+    // has its circles made now at its unscaled size, off the body, for the build that sees it grow.
+    private void MakeSpares(Collider collider, PhysicsMaterial? material)
+    {
+        if (collider.spareFixtures.Count > 0) return;
+        builder.BeginAhead(collider, Vector2.One, material?.Friction ?? PhysicsMaterial.DefaultFriction, material?.Bounciness ?? 0f, collider.spareFixtures);
+        BuildShape(collider);
+        collider.spareFixtures.RemoveAll(static fixture => fixture.Shape is not CircleShape);
+        collider.fixtures.EnsureCapacity(collider.spareFixtures.Count);
+        collider.parkedFixtures.EnsureCapacity(collider.spareFixtures.Count);
+    }
+
+    // Has the collider add its parts to the builder begun for it; false if that failed.
+    private bool BuildShape(Collider collider)
+    {
+        try
+        {
+            collider.BuildShape(builder);
+            return true;
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception, $"building the shape of {collider} failed");
+            return false;
+        }
+        finally
+        {
+            builder.End();
+        }
+    }
+
+    // The body on the collider's own object, switched on or off.
+    private static Body? OwnBody(Collider collider)
+    {
+        var components = collider.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Body body) return body;
+        }
+        return null;
     }
 
     // Kept fixtures join the body they left, in their order, as new ones would: the collider is on

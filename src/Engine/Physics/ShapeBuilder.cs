@@ -5,6 +5,7 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using Quillo.Engine.Logging;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Quillo.Engine.Physics;
@@ -31,6 +32,9 @@ internal sealed class ShapeBuilder
     private bool isResizing;
     private int resized;
     private bool resizeFailed;
+    // Building ahead makes the fixtures off the body, into a list of the collider's.
+    private bool isAhead;
+    private List<Fixture>? aheadInto;
 
     // The object's world scale; parts multiply their local values by it.
     public Vector2 Scale { get; private set; }
@@ -63,6 +67,16 @@ internal sealed class ShapeBuilder
         collider = null;
         carrier = null;
         isResizing = false;
+        isAhead = false;
+        aheadInto = null;
+    }
+
+    // Starts making the collider's fixtures without adding them to a body; one takes them up later.
+    public void BeginAhead(Collider target, Vector2 scale, float surfaceFriction, float surfaceRestitution, List<Fixture> into)
+    {
+        Begin(target, null!, scale, Vector2.Zero, 0f, surfaceFriction, surfaceRestitution);
+        isAhead = true;
+        aheadInto = into;
     }
 
     // Starts writing the collider's parts at the new scale into its fixtures, in their order.
@@ -95,8 +109,26 @@ internal sealed class ShapeBuilder
             else resizeFailed = true;
             return;
         }
+        // A spare circle of the collider's takes the values a new one would be made with.
+        if (!isAhead && TakeSpare() is { Shape: CircleShape spareCircle } spare)
+        {
+            spareCircle.Radius = radius;
+            spareCircle.Position = Place(center).ToAether();
+            carrier!.Add(spare);
+            Join(spare);
+            return;
+        }
         var shape = new CircleShape(radius, 1f) { Position = Place(center).ToAether() };
         Add(shape);
+    }
+
+    private Fixture? TakeSpare()
+    {
+        var spares = collider!.spareFixtures;
+        if (spares.Count == 0) return null;
+        var spare = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        return spare;
     }
 
     // A convex outline; its hull is used, split into pieces the solver accepts.
@@ -205,14 +237,16 @@ internal sealed class ShapeBuilder
 
     private Vector2 Place(Vector2 point) => isPlaced ? PlaneMath.Rotate(point, placementAngle) + placement : point;
 
-    private void Add(Shape shape)
+    private void Add(Shape shape) => Join(isAhead ? new Fixture(shape) : carrier!.CreateFixture(shape));
+
+    // Gives the collider's values to a fixture just made, or just added to the carrier.
+    private void Join(Fixture fixture)
     {
-        var fixture = carrier!.CreateFixture(shape);
         fixture.IsSensor = collider!.IsTrigger;
         fixture.Friction = friction;
         fixture.Restitution = restitution;
         fixture.Tag = collider;
-        collider.fixtures.Add(fixture);
+        (aheadInto ?? collider.fixtures).Add(fixture);
     }
 
     // Monotone-chain hull, counter-clockwise, dropping collinear and nearly coincident points.

@@ -6,8 +6,8 @@ using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Quillo.Engine.Physics;
 
 // The simulated distance joints behind spring joints. A spring that lets go keeps its simulated joint
-// and takes it up again at its next connection (the player's rope, once per grab), so connecting
-// allocates nothing. A joint taken up again is put back in every field to what a new one holds, its
+// and takes it up again at its next connection (the player's rope, once per grab), and a new spring
+// has one made ahead for its first, so connecting allocates nothing. A joint taken up again is put back in every field to what a new one holds, its
 // solver's state included: the solver warm-starts from the impulse it kept, so a joint that still
 // carried the last swing's impulse would pull differently from a new one in its first step.
 internal static class SimulatedJoints
@@ -52,6 +52,10 @@ internal static class SimulatedJoints
         return joint;
     }
 
+    // A joint for a spring's first connection, made with the spring so that connecting makes nothing
+    // even the first time; it holds no bodies and is set up in full when taken up.
+    public static DistanceJoint Spare() => NewJoint();
+
     // A joint out of its world, kept for the next connection without holding on to its bodies.
     public static DistanceJoint? Retire(DistanceJoint joint)
     {
@@ -71,6 +75,9 @@ internal static class SimulatedJoints
         edge.Next = null;
         edge.Prev = null;
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    private static extern DistanceJoint NewJoint();
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_BodyA")]
     private static extern void SetBodyA(Joint joint, AetherBody? body);

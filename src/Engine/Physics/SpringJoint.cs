@@ -22,8 +22,8 @@ public sealed class SpringJoint : Component
 
     internal PhysicsWorld? world;
     internal DistanceJoint? simulated;
-    // The simulated joint of the last connection, taken up again by the next one.
-    internal DistanceJoint? retired;
+    // The simulated joint of the last connection (or one made ahead for the first), taken up by the next one.
+    internal DistanceJoint? retired = SimulatedJoints.Spare();
     private bool warnedMissingBody;
 
     public Body? ConnectedBody

@@ -129,7 +129,7 @@ public sealed class ContinuousCollisionTests
         }
     }
 
-    private static World Arena(int seed)
+    internal static World Arena(int seed)
     {
         var random = new Random(seed);
         var world = new World(new AetherVector2(0f, -9.81f));

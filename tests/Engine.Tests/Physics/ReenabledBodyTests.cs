@@ -48,6 +48,56 @@ public sealed class ReenabledBodyTests
         Assert.Equal(0.6f, ball.Position.Y, 0.02f);
     }
 
+    // A pool makes its balls ahead: each is switched on and off again within one frame, before any
+    // step. Its fixtures are made then, off the body, and join it at its first use, as fixtures
+    // built at that moment would: the ball plays as one built at its first use, to the bit.
+    [Fact]
+    public void A_ball_put_away_as_it_is_made_plays_at_its_first_use_as_one_built_then()
+    {
+        var (ahead, aheadJournal) = PlayPooled(buildAhead: true);
+        var (then, thenJournal) = PlayPooled(buildAhead: false);
+
+        Assert.Equal(then, ahead);
+        Assert.Equal(thenJournal, aheadJournal);
+        Assert.Contains("Ball enters Other", aheadJournal);
+    }
+
+    private static (List<Vector2> Path, List<string> Journal) PlayPooled(bool buildAhead)
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02f);
+        PhysicsObjects.Floor();
+        var pooled = PhysicsObjects.Ball(new Vector2(0f, 0f), radius: 0.3f);
+        pooled.SceneObject.SetActive(false);
+        var circle = pooled.SceneObject.GetComponent<CircleCollider>()!;
+        var madeAhead = circle.parkedFixtures.ToArray();
+        Assert.Single(madeAhead);
+        var other = PhysicsObjects.Ball(new Vector2(1f, 0.5f), radius: 0.5f, name: "Other");
+        var journal = new List<string>();
+        var path = new List<Vector2>();
+        pooled.Record(journal);
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            // More shapes join the broad phase meanwhile.
+            if (frame == 10) PhysicsObjects.Ball(new Vector2(3f, 2f), radius: 0.2f, name: "Late");
+            if (frame == OffAt)
+            {
+                if (!buildAhead)
+                {
+                    circle.parkedFixtures.Clear();
+                    circle.parkedOn = null;
+                }
+                pooled.Transform.Position = new Vector3(-1.5f, 1.5f, 0f);
+                pooled.SceneObject.SetActive(true);
+                pooled.Velocity = new Vector2(6f, 0f);
+            }
+            host.RunFrame();
+            if (frame == OffAt) Assert.Equal(buildAhead, circle.fixtures.SequenceEqual(madeAhead));
+            path.Add(pooled.Position);
+            path.Add(other.Position);
+        }
+        return (path, journal);
+    }
+
     // Two balls fall and roll on a floor; the first is taken away at OffAt and put back up in the
     // air, thrown sideways at the second, the next frame.
     private static (List<Vector2> Path, List<string> Journal) Play(bool reuse)

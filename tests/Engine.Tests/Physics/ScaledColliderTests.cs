@@ -82,6 +82,57 @@ public sealed class ScaledColliderTests
         Assert.Equal(1f, ball.Position.Y, 0.02f);
     }
 
+    // A ball that starts too small for a shape and grows in (the player at its spawn), rolls, shrinks
+    // to nothing and grows in again: its circle is given the new sizes instead of being made anew, and
+    // it plays as one built anew at each size would, to the bit.
+    [Fact]
+    public void A_body_whose_circle_grows_in_from_nothing_plays_as_one_built_anew()
+    {
+        var (kept, keptJournal, keptFixtures) = PlayGrowingIn(keepSpares: true);
+        var (made, madeJournal, madeFixtures) = PlayGrowingIn(keepSpares: false);
+
+        Assert.Equal(made, kept);
+        Assert.Equal(madeJournal, keptJournal);
+        Assert.Contains("Ball enters Floor", keptJournal);
+        Assert.Single(keptFixtures.Distinct());
+        Assert.Equal(2, madeFixtures.Distinct().Count());
+    }
+
+    // The ball grows from nothing over its first 20 frames, shrinks to nothing at frame 60 and grows
+    // in again from frame 70. The fixture it has after each growth is listed.
+    private static (List<(Vector2, float, Vector2)> Path, List<string> Journal, List<object> Fixtures) PlayGrowingIn(bool keepSpares)
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02f);
+        var floor = PhysicsObjects.Floor();
+        floor.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f);
+        floor.Material = new PhysicsMaterial { Bounciness = 0.3f };
+        var ball = PhysicsObjects.Ball(new Vector2(0.5f, 1.2f), radius: 0.3f);
+        ball.Transform.LocalScale = Vector3.Zero;
+        var circle = ball.SceneObject.GetComponent<CircleCollider>()!;
+        var journal = new List<string>();
+        ball.Record(journal);
+        var path = new List<(Vector2, float, Vector2)>();
+        var fixtures = new List<object>();
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            var scale = frame switch
+            {
+                < 20 => frame / 20f,
+                < 60 => 1f,
+                < 70 => 0f,
+                < 90 => (frame - 70) / 20f,
+                _ => 1f,
+            };
+            ball.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            // Without spares every growth makes its circle anew.
+            if (!keepSpares) circle.spareFixtures.Clear();
+            host.RunFrame();
+            path.Add((ball.Position, ball.Rotation, ball.Velocity));
+            if (frame is 30 or 100) fixtures.Add(circle.fixtures.Single());
+        }
+        return (path, journal, fixtures);
+    }
+
     // A ball rolling down a tilted floor grows to twice its size and back as it lands.
     private static (List<(Vector2, float)> Path, List<string> Journal) PlayGrowingBall(bool rebuildOnScale)
     {

@@ -138,9 +138,10 @@ public sealed class SpringJointTests : IDisposable
     }
 
     // A rope swing as the player plays it: grab, swing, let go, fly, grab another hook, switch hooks
-    // while hanging, and so on. Every connection after the first takes up the joint the last one
-    // left; it must pull exactly as a new joint does, step by step to the last bit, whatever the
-    // last connection left in its solver (a stale warm-start impulse would show in the first step).
+    // while hanging, and so on. The first connection takes up the joint the spring made ahead, every
+    // later one the joint the last one left; each must pull exactly as a new joint does, step by step
+    // to the last bit, whatever the last connection left in its solver (a stale warm-start impulse
+    // would show in the first step).
     [Fact]
     public void A_spring_connected_again_moves_its_body_exactly_as_a_new_spring_does()
     {
@@ -174,6 +175,7 @@ public sealed class SpringJointTests : IDisposable
         spring.Anchor = new Vector2(0f, 0.5f);
         spring.Frequency = 4.5f;
         spring.DampingRatio = 0.2f;
+        var madeAhead = spring.retired;
         var trace = new List<(Vector2, Vector2, float, float)>();
         // The simulated joint of each connection.
         var joints = new List<object>();
@@ -214,6 +216,8 @@ public sealed class SpringJointTests : IDisposable
         Frames(8);
         Grab(hooks[1]);
         Frames(60);
+        // Kept, the first connection's joint is the one made with the spring.
+        if (keepJoints) Assert.Same(madeAhead, joints[0]);
         return (trace, joints);
     }
 
