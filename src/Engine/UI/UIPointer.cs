@@ -15,9 +15,10 @@ public sealed class UIPointer : Component
     public int dragThreshold = 10;
 
     private readonly PointerEvent pointer = new();
-    private readonly List<SceneObject> hits = new();
-    private readonly List<SceneObject> canvasHits = new();
-    private readonly List<Canvas> canvases = new();
+    // Room for what a press meets, made with the pointer, so the first press of play grows nothing.
+    private readonly List<SceneObject> hits = new(16);
+    private readonly List<SceneObject> canvasHits = new(16);
+    private readonly List<Canvas> canvases = new(16);
     private IPointerHandler? pressed;
     private IDragHandler? dragged;
     private bool pressing;
