@@ -19,6 +19,7 @@ internal sealed class CallbackList
     private readonly int kind;
     private int holes;
     private int passDepth;
+    private int room;
 
     public CallbackList(CallbackKind kind)
     {
@@ -26,6 +27,13 @@ internal sealed class CallbackList
     }
 
     public int Count => items.Count;
+
+    // Room kept for this many components, live or not (see ComponentRegistry.MakeRoom).
+    public void ChangeRoom(int change)
+    {
+        room += change;
+        if (room > items.Capacity) items.EnsureCapacity(room);
+    }
 
     public Component? this[int index] => items[index];
 

@@ -28,6 +28,8 @@ public abstract class Component
     internal bool IsStarted { get; set; }
     // Where this component sits in each of the registry's callback lists (-1: not there).
     internal readonly int[] slots = [-1, -1, -1, -1, -1];
+    // The world whose callback lists keep room for this component while it exists.
+    private ComponentRegistry? roomIn;
 
     public bool Enabled
     {
@@ -121,6 +123,10 @@ public abstract class Component
     // routine run over and over (a timer); a routine still running, or of another host, is not taken.
     public Routine StartRoutine(IEnumerator steps, Routine? ended) => Routine.Start(this, steps, ended);
 
+    // An ended routine of this component, made ahead for the first StartRoutine(steps, ended) of a
+    // routine started in play, so that start makes nothing.
+    public Routine MakeRoutine() => Routine.Ended(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
@@ -158,9 +164,16 @@ public abstract class Component
     {
         if (sceneObject is not null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{sceneObject.Name}'");
         sceneObject = owner;
+        roomIn = Hosting.Runtime.Current?.Components;
+        roomIn?.MakeRoom(this);
     }
 
     internal void SetEnabledQuietly(bool value) => enabled = value;
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        roomIn?.GiveUpRoom(this);
+        roomIn = null;
+    }
 }

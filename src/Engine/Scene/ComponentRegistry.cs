@@ -24,6 +24,23 @@ internal sealed class ComponentRegistry
         if (!component.IsStarted) startQueue.Add(component);
     }
 
+    // Every component of the world's objects, switched on or not, has room kept in the lists of the
+    // callbacks it receives, made as it joins its object (as a level is built): one switched on for
+    // the first time in play (a target's halo) then grows none of them.
+    public void MakeRoom(Component component) => ChangeRoom(component, 1);
+
+    public void GiveUpRoom(Component component) => ChangeRoom(component, -1);
+
+    private void ChangeRoom(Component component, int change)
+    {
+        var type = component.GetType();
+        if (CallbackOverrides.Has(type, CallbackKind.Update)) update.ChangeRoom(change);
+        if (CallbackOverrides.Has(type, CallbackKind.LateUpdate)) lateUpdate.ChangeRoom(change);
+        if (CallbackOverrides.Has(type, CallbackKind.PhysicsStep)) physicsStep.ChangeRoom(change);
+        if (CallbackOverrides.Has(type, CallbackKind.Application)) application.ChangeRoom(change);
+        if (CallbackOverrides.Has(type, CallbackKind.Draw)) Drawables.ChangeRoom(change);
+    }
+
     public void Unregister(Component component)
     {
         update.Remove(component);

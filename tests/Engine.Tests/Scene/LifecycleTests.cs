@@ -180,6 +180,44 @@ public sealed class LifecycleTests : IDisposable
             throw new InvalidOperationException("boom");
         }
     }
+
+    // Components of objects switched off since they were made (a target's halo) have their room in
+    // the callback lists made with them: switched on for the first time in play, they grow none,
+    // however many there are.
+    [Fact]
+    public void Components_switched_on_for_the_first_time_grow_no_callback_list()
+    {
+        for (var i = 0; i < 40; i++) new SceneObject("Shown").AddComponent<Ticking>();
+        var hidden = new List<SceneObject>();
+        for (var i = 0; i < 40; i++)
+        {
+            var target = new SceneObject("Hidden");
+            target.SetActive(false);
+            target.AddComponent<Ticking>();
+            hidden.Add(target);
+        }
+        host.RunFrames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var target in hidden)
+        {
+            target.SetActive(true);
+            host.RunFrame();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(hidden, target => Assert.True(target.GetComponent<Ticking>()!.ticks > 0));
+    }
+
+    private sealed class Ticking : Component
+    {
+        public int ticks;
+
+        protected internal override void OnUpdate() => ticks++;
+
+        protected internal override void OnLateUpdate() => ticks++;
+    }
 }
 
 internal static class HostTestExtensions
