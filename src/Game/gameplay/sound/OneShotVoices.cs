@@ -39,6 +39,33 @@ public sealed class OneShotVoices : Component
         return source;
     }
 
+    // A silent source for each short clip of the categories that none holds yet, up to MaxSources:
+    // each clip's first play then finds the source it would have been given made.
+    public void MakeSources(List<AudioClipsCategory> categories)
+    {
+        foreach (var category in categories)
+        {
+            foreach (var clip in category.AudioClips)
+            {
+                if (clip.Type == SoundType.Music || clip.AudioClip is null || Holds(clip.AudioClip)) continue;
+                if (sources.Count >= MaxSources) return;
+                var source = AddComponent<AudioSource>();
+                source.Clip = clip.AudioClip;
+                sources.Add(source);
+                kinds.Add(clip.Type);
+            }
+        }
+    }
+
+    private bool Holds(AudioClip clip)
+    {
+        foreach (var source in sources)
+        {
+            if (source.Clip == clip) return true;
+        }
+        return false;
+    }
+
     protected override void OnUpdate()
     {
         for (var i = 0; i < sources.Count; i++)

@@ -120,6 +120,9 @@ public sealed class SoundManagerComponent : Component
 
     protected override void OnCreated() => Instance = this;
 
+    // The short sounds' sources are made as the scene starts, so that no sound's first play makes one.
+    protected override void OnStart() => OneShotVoices.Of(this).MakeSources(AudioClips);
+
     protected override void OnUpdate() => RefreshMuteState();
 
     protected override void OnDestroyed()

@@ -200,7 +200,28 @@ public sealed class SoundManagerComponentTests : IDisposable
         }
 
         Assert.Equal(objectsBefore, SceneObject.FindObjectsOfType<AudioSource>().Count);
-        Assert.Equal(2, sounds.LastShortSound!.SceneObject.GetComponent<OneShotVoices>()!.SourceCount);
+        // One for each clip: the two Grab clips the catalogue had as the scene started, Hook and Release.
+        Assert.Equal(4, sounds.LastShortSound!.SceneObject.GetComponent<OneShotVoices>()!.SourceCount);
+    }
+
+    // The catalogue's short clips have their sources made, silent, as the scene starts (the music
+    // plays as a sound of the service): the first play of each takes its own and makes none.
+    [Fact]
+    public void The_short_clips_of_the_catalogue_have_their_sources_made_as_the_scene_starts()
+    {
+        sound.World.RunFrames(1);
+        var voices = catalogue.GetComponent<OneShotVoices>()!;
+        Assert.Equal(2, voices.SourceCount);
+        var made = SceneObject.FindObjectsOfType<AudioSource>().Count;
+
+        var rope = new SceneObject("Rope");
+        rope.SetActive(false);
+        rope.AddComponent<PlaySoundOnEnable>().category = "Grab";
+        rope.SetActive(true);
+
+        Assert.True(rope.GetComponent<PlaySoundOnEnable>()!.LastShortSound!.IsPlaying);
+        Assert.Equal(2, voices.SourceCount);
+        Assert.Equal(made, SceneObject.FindObjectsOfType<AudioSource>().Count);
     }
 
     [Fact]
