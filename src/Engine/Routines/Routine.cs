@@ -24,6 +24,8 @@ public sealed class Routine : IAsyncWork
         EndOfFrame,
     }
 
+    private static readonly IEnumerator NoSteps = Array.Empty<object>().GetEnumerator();
+
     private readonly Stack<IEnumerator> nested = new();
     private WaitKind waitKind;
     private double waitUntil;
@@ -45,6 +47,9 @@ public sealed class Routine : IAsyncWork
     public float Progress => IsRunning ? 0f : 1f;
 
     internal bool WaitsForEndOfFrame => waitKind == WaitKind.EndOfFrame;
+
+    // A routine that has ended before it began, to be given its steps later (see Renew).
+    internal static Routine Ended(Component host) => new(host, NoSteps);
 
     internal static Routine Start(Component host, IEnumerator steps, Routine? ended = null)
     {

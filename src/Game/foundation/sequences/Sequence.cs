@@ -128,6 +128,18 @@ public sealed class Sequence
         MainThreadExecutor.StartSequence(this, numberOfRepeat, initialDelay, repeateRate);
     }
 
+    // Makes what a run with these waits takes (its steps, waits and routine on the main-thread
+    // executor) ahead of the first run, so that run makes nothing: for a timer first run in play.
+    public Sequence Prepare(float initialDelay = 0f, float repeateRate = 0f)
+    {
+        steps ??= new RunSteps(this);
+        WaitOf(ref initialWait, initialDelay);
+        WaitOf(ref repeatWait, repeateRate);
+        MainThreadExecutor.initMainThread(false);
+        if (run is null && MainThreadExecutor.instance is { } executor) run = executor.MakeRoutine();
+        return this;
+    }
+
     // Starts the run routine hosted by the given component.
     public void RunOn(Component thread, float initialDelay = 0f, float repeateRate = -1f, int numberOfRepeat = 1)
     {

@@ -7,7 +7,7 @@ using Tolvar.Tools.Sequences;
 // A cannon: while the player stays inside its trigger zone it fires pooled balls along its up
 // direction, the first one at once and then bulletsPerSeconds a second. The pool is filled with as many
 // balls as it may have in flight as the cannon starts, so firing makes none; the firing sequence is
-// made as the cannon starts and run again on every entry.
+// made as the cannon starts, with what its runs take, and run again on every entry.
 public sealed class CannonBallController : Component
 {
     public const string PlayerName = "BasicPlayer";
@@ -38,7 +38,10 @@ public sealed class CannonBallController : Component
         var inFlight = (int)MathF.Ceiling(bulletsPerSeconds * (obj.minTimeToDestroy + SecondsOnScreenAfterMinimum)) + 1;
         PoolingManager.Instance.Prewarm(obj, inFlight);
         fireSeq ??= Sequence.Create().AddAction(Fire);
+        fireSeq.Prepare(0f, FirePeriod);
     }
+
+    private float FirePeriod => 1f / bulletsPerSeconds;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -56,7 +59,7 @@ public sealed class CannonBallController : Component
     {
         if (fireSeq is { IsRunning: true }) return;
         fireSeq ??= Sequence.Create().AddAction(Fire);
-        fireSeq.RunRepeat(-1, 0f, 1f / bulletsPerSeconds);
+        fireSeq.RunRepeat(-1, 0f, FirePeriod);
     }
 
     public void Fire()

@@ -386,6 +386,31 @@ public sealed class SequenceTests : IDisposable
         Assert.Empty(ran);
     }
 
+    // A timer first started in play (a cannon's firing) made what its runs take as it was built: its
+    // first run, a pass at once and then one each quarter second, allocates nothing, and runs as an
+    // unprepared one does.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_prepared_sequence_makes_nothing_at_its_first_run_and_runs_as_any_other(bool prepared)
+    {
+        var ticks = 0;
+        var sequence = Sequence.Create().AddAction(() => ticks++);
+        if (prepared) sequence.Prepare(0f, 0.25f);
+        // The executor has run timers before, as in play.
+        Sequence.Run(() => { });
+        world.RunFrames(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        sequence.RunRepeat(-1, 0f, 0.25f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.RunFrames(60);
+        sequence.StopNow();
+
+        Assert.Equal(prepared, allocated == 0);
+        Assert.Equal(4, ticks);
+    }
+
     private sealed class PlainHost : Component
     {
     }
