@@ -32,6 +32,9 @@ public sealed class ParticleEmitter : Drawable
     private float rateCarry;
     private int nextBurst;
     private Random random = new(0);
+    // The seed of a random nothing has been drawn from yet: playing that seed starts from it as from a
+    // new one, so a new emitter's first play (a splash) makes none.
+    private int? untouchedSeed = 0;
     private Rect bounds;
 
     public override DrawSpace Space => DrawSpace.World;
@@ -50,7 +53,11 @@ public sealed class ParticleEmitter : Drawable
     {
         if (IsEmitting) return;
         bursts.Sort(byTime);
-        if (count == 0) random = new Random(randomSeed);
+        if (count == 0 && untouchedSeed != randomSeed)
+        {
+            random = new Random(randomSeed);
+            untouchedSeed = randomSeed;
+        }
         IsEmitting = true;
         playbackTime = 0f;
         rateCarry = 0f;
@@ -179,6 +186,7 @@ public sealed class ParticleEmitter : Drawable
     private void Spawn(Vector2 origin)
     {
         var up = Transform.Up;
+        untouchedSeed = null;
         var spread = (float)(random.NextDouble() - 0.5) * spreadAngle * (MathF.PI / 180f);
         var direction = Vector2.Transform(new Vector2(up.X, up.Y), Matrix3x2.CreateRotation(spread));
         particles[count++] = new Particle

@@ -181,5 +181,31 @@ public sealed class ParticleEmitterTests : IDisposable
         Assert.Equal(3, twin.ParticleCount);
     }
 
+    // Every play that starts with no particle alive gives the seed's particles again; a new emitter's
+    // first play of its own seed takes the generator it was made with, so it makes none.
+    [Fact]
+    public void Each_play_from_no_particles_repeats_the_seeds_particles_and_a_first_play_makes_no_generator()
+    {
+        emitter.bursts.Add(new ParticleBurst(0f, 3));
+        emitter.playOnStart = false;
+        host.RunFrame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        emitter.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.RunFrame();
+        var first = Quads();
+        host.RunFrames(120);
+        Assert.Equal(0, emitter.ParticleCount);
+
+        emitter.Play();
+        host.RunFrame();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, first.Length);
+        Assert.Equal(first, Quads());
+    }
+
+    private Vector2[] Quads() => recorder.Commands.Where(command => command.Kind == DrawCommandKind.Texture).Select(command => command.Center).ToArray();
+
     private ParticleEmitter Instantiate() => SceneObject.Instantiate(emitter.SceneObject).GetComponent<ParticleEmitter>()!;
 }
