@@ -31,6 +31,7 @@ public static class LevelPlayReport
         var (standard, errors) = (Console.Out, Console.Error);
         var report = new StringWriter();
         report.WriteLine("Whole levels, headless, drawing to the recorder (frame times in microseconds):");
+        report.WriteLine(TieringWorkerLine());
         report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"start",9} {"worst in play",13} {"at",-22} {"end screen",10} {"B/steady frame",15} {"allocating",11} {"B/frame max",12} {"analytics",9} {"play >1 ms",10} {"GCs",5}");
         try
         {
@@ -48,6 +49,19 @@ public static class LevelPlayReport
             Console.SetError(errors);
         }
         output.Write(report.ToString());
+    }
+
+    // The runtime's tiering worker, which the game's launch profile keeps for the whole run: where it
+    // ends after its default 4 s idle, the frames that start it again are not the game's as it is played.
+    private static string TieringWorkerLine()
+    {
+        const string Variable = "DOTNET_TC_BackgroundWorkerTimeoutMs";
+        return Environment.GetEnvironmentVariable(Variable) switch
+        {
+            null => $"(the runtime's tiering worker ends after 4 s idle and starts again in play: {Variable} is not set, as `dotnet run` sets it from the launch profile)",
+            var timeout when timeout.Equals("FFFFFFFF", StringComparison.OrdinalIgnoreCase) => $"(the runtime's tiering worker is kept for the whole run: {Variable}={timeout})",
+            var timeout => $"(the runtime's tiering worker ends after 0x{timeout} ms idle: {Variable}={timeout})",
+        };
     }
 
     private sealed record Case(string Name, GameMode Mode, int Level, IReadOnlyList<AutoplaySwing> Swings);
