@@ -13,6 +13,11 @@ public sealed partial class PlayerController
     // Where the player waits, out of sight, while the spawn effect plays.
     private static readonly Vector2 OutOfSight = new(-1000f, 0f);
 
+    // The spawn effect copied ahead, switched off, and the template it was copied from: copying it
+    // took a good part of the spawn's and each death's frame.
+    private static SceneObject? preparedSpawnFX;
+    private static SceneObject? preparedSpawnFXFrom;
+
     // Puts the player back at the spawn point once the spawn effect has played.
     public void Spawn()
     {
@@ -27,7 +32,7 @@ public sealed partial class PlayerController
         var delay = 0f;
         if (spawnFX is not null)
         {
-            var effect = Instantiate(spawnFX, new Vector3(startingPos, 0f), Quaternion.Identity);
+            var effect = TakeSpawnEffect(spawnFX, new Vector3(startingPos, 0f));
             // Read as the effect is made: a freshly made effect has played for no time yet.
             var playback = effect.GetComponentInChildren<ParticleEmitter>()?.Time ?? 0f;
             delay = playback * timeToSpawn;
@@ -104,6 +109,34 @@ public sealed partial class PlayerController
         Extensions.CountTo(0f, initialScale, growthDuration, GrowTo, null, Easings.EasingFunctions.ElasticEaseOut);
         canRespawn = true;
         animationController?.SetState(PlayerState.Fall, true);
+        // For the next death, in this quieter frame.
+        PrepareSpawnEffect(this);
+    }
+
+    // One copy of the player's spawn effect waits at a time, made while a level waits for its player.
+    public static void PrepareSpawnEffect(PlayerController? template)
+    {
+        if (template?.spawnFX is not { } effect) return;
+        if (preparedSpawnFX is { IsDestroyed: false } && preparedSpawnFXFrom == effect) return;
+        if (preparedSpawnFX is { IsDestroyed: false } other) Destroy(other);
+        preparedSpawnFX = SceneObject.InstantiateInactive(effect);
+        preparedSpawnFXFrom = effect;
+    }
+
+    // The waiting copy of this template, switched on and then placed as a new copy is; else a new one.
+    private static SceneObject TakeSpawnEffect(SceneObject template, Vector3 at)
+    {
+        var prepared = preparedSpawnFX;
+        preparedSpawnFX = null;
+        if (prepared is null || prepared.IsDestroyed || preparedSpawnFXFrom != template || !template.ActiveSelf)
+        {
+            if (prepared is { IsDestroyed: false }) Destroy(prepared);
+            return Instantiate(template, at, Quaternion.Identity);
+        }
+        prepared.SetActive(true);
+        prepared.Transform.Position = at;
+        prepared.Transform.Rotation = Quaternion.Identity;
+        return prepared;
     }
 
     // The old trail fades out where it is; a new one starts at the spawn point.

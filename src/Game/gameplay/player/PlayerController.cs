@@ -298,6 +298,8 @@ public sealed partial class PlayerController : Component
         initialForwardFocusSmoothness = 0.5f;
         preparedConfettis = null;
         preparedFrom = null;
+        preparedSpawnFX = null;
+        preparedSpawnFXFrom = null;
     }
 
     private bool IsInGameScreenActive()

@@ -63,6 +63,36 @@ public sealed class PlayerDeathTests
         play.Follow.MoveInstantlyTo(new Vector2(0f, cameraY));
     }
 
+    // Once the player is back, the next spawn effect waits, switched off; a death switches that copy
+    // on at the spawn point, makes no other, and it plays as a copy made there and then does.
+    [Fact]
+    public void A_death_shows_the_spawn_effect_made_ahead_and_it_plays_as_a_new_one()
+    {
+        using var play = new PlayerWorld(SpawnPoint);
+        var player = play.Spawn();
+        play.RunFrames(30);
+        var waiting = Assert.Single(SpawnEffects(), effect => !effect.SceneObject.ActiveInHierarchy);
+
+        player.Respawn(false);
+        var made = SceneObject.Instantiate(player.spawnFX!, new Vector3(SpawnPoint, 0f), System.Numerics.Quaternion.Identity);
+
+        Assert.True(waiting.SceneObject.ActiveInHierarchy);
+        Assert.Equal(new Vector3(SpawnPoint, 0f), waiting.Transform.Position);
+        Assert.Equal(2, SpawnEffects().Count(effect => effect.SceneObject.ActiveInHierarchy));
+        var shown = waiting.GetComponentInChildren<Engine.Drawing.ParticleEmitter>()!;
+        var fresh = made.GetComponentInChildren<Engine.Drawing.ParticleEmitter>()!;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            play.RunFrames(1);
+            Assert.Equal(fresh.ParticleCount, shown.ParticleCount);
+            Assert.Equal(fresh.Time, shown.Time);
+        }
+        Assert.True(shown.ParticleCount > 0);
+    }
+
+    private static List<OneShotEffect> SpawnEffects() =>
+        SceneObject.FindObjectsOfType<OneShotEffect>(includeInactive: true).Where(effect => !effect.IsDestroyed && effect.Name.StartsWith("SpawnFX", StringComparison.Ordinal)).ToList();
+
     [Fact]
     public void A_hooked_player_touching_a_border_lives_on()
     {
