@@ -176,6 +176,7 @@ public sealed class RaceGhostsManagerTests : IDisposable
     {
         race.AddGhostsOnEveryOtherPoint(3, 3, 3, 3, 3);
         race.StartRace(playerPoint: 0);
+        RunToGhostFilesDecoded();
         var beforeGo = new List<SceneObject>();
         World.RunUntil(() =>
         {
@@ -201,6 +202,7 @@ public sealed class RaceGhostsManagerTests : IDisposable
     {
         race.AddGhostsOnEveryOtherPoint(3, 3, 3, 3, 3);
         race.StartRace(playerPoint: 0);
+        RunToGhostFilesDecoded();
         World.RunUntil(() => GhostReplayHandler2D.recordedObjects.Count == 2, maxFrames: 600);
         Assert.False(Race.racing);
         // A copy of a ghost of one part is one object.
@@ -216,6 +218,14 @@ public sealed class RaceGhostsManagerTests : IDisposable
         RunToGo();
         Assert.Equal(4, ShownGhosts());
         Assert.Equal(4, GhostReplayHandler2D.recordedObjects.Count);
+    }
+
+    // Until the countdown starts with the ghost files handed to workers, then until those have decoded
+    // them: headless frames would outrun the workers, and the ghosts not decoded by "GO" are copied then.
+    private void RunToGhostFilesDecoded()
+    {
+        World.RunUntil(() => Race.loadedReplays, maxFrames: 600);
+        Assert.True(SpinWait.SpinUntil(() => GhostDataHandler2D.ReadsAheadDone, TimeSpan.FromSeconds(30)));
     }
 
     private static List<SceneObject> GhostObjects() => Phantra2D.ghostParent!.Transform.Children.Where(child => !child.SceneObject.IsDestroyed).Select(child => child.SceneObject).ToList();
