@@ -157,7 +157,7 @@ public sealed class LevelsManager : Component
     // Copying the player takes a good part of a frame; it is done while the level waits to spawn it.
     private void PreparePlayer()
     {
-        PlayerController.PrepareSpawnEffect(GameManager.Instance?.playerTemplate);
+        PlayerController.PrepareSpawnEffects(GameManager.Instance?.playerTemplate);
         if (GameManager.Instance?.playerTemplate?.SceneObject is not { } template) return;
         if (preparedPlayer is { IsDestroyed: false } && preparedFrom == template) return;
         DropPreparedPlayer();

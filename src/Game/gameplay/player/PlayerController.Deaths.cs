@@ -13,9 +13,11 @@ public sealed partial class PlayerController
     // Where the player waits, out of sight, while the spawn effect plays.
     private static readonly Vector2 OutOfSight = new(-1000f, 0f);
 
-    // The spawn effect copied ahead, switched off, and the template it was copied from: copying it
-    // took a good part of the spawn's and each death's frame.
-    private static SceneObject? preparedSpawnFX;
+    // Copies of the spawn effect made ahead, switched off, and the template they were copied from:
+    // copying it took a good part of the spawn's and each death's frame. A level starts with one for
+    // the spawn and one for the first death; each appearance after a death makes the next.
+    private const int SpawnEffectsReadyAtStart = 2;
+    private static readonly List<SceneObject> preparedSpawnFX = new();
     private static SceneObject? preparedSpawnFXFrom;
 
     // Puts the player back at the spawn point once the spawn effect has played.
@@ -110,29 +112,42 @@ public sealed partial class PlayerController
         canRespawn = true;
         animationController?.SetState(PlayerState.Fall, true);
         // For the next death, in this quieter frame.
-        PrepareSpawnEffect(this);
+        PrepareSpawnEffects(spawnFX, 1);
     }
 
-    // One copy of the player's spawn effect waits at a time, made while a level waits for its player.
-    public static void PrepareSpawnEffect(PlayerController? template)
+    // While a level waits for its player.
+    public static void PrepareSpawnEffects(PlayerController? template) => PrepareSpawnEffects(template?.spawnFX, SpawnEffectsReadyAtStart);
+
+    // Copies of another template are dropped; copies are made until that many wait.
+    private static void PrepareSpawnEffects(SceneObject? effect, int ready)
     {
-        if (template?.spawnFX is not { } effect) return;
-        if (preparedSpawnFX is { IsDestroyed: false } && preparedSpawnFXFrom == effect) return;
-        if (preparedSpawnFX is { IsDestroyed: false } other) Destroy(other);
-        preparedSpawnFX = SceneObject.InstantiateInactive(effect);
+        if (effect is null) return;
+        preparedSpawnFX.RemoveAll(static copy => copy.IsDestroyed);
+        if (preparedSpawnFXFrom != effect) DropSpawnEffects();
         preparedSpawnFXFrom = effect;
+        while (preparedSpawnFX.Count < ready) preparedSpawnFX.Add(SceneObject.InstantiateInactive(effect));
     }
 
-    // The waiting copy of this template, switched on and then placed as a new copy is; else a new one.
+    private static void DropSpawnEffects()
+    {
+        foreach (var copy in preparedSpawnFX)
+        {
+            if (!copy.IsDestroyed) Destroy(copy);
+        }
+        preparedSpawnFX.Clear();
+    }
+
+    // A waiting copy of this template, switched on and then placed as a new copy is; else a new one.
     private static SceneObject TakeSpawnEffect(SceneObject template, Vector3 at)
     {
-        var prepared = preparedSpawnFX;
-        preparedSpawnFX = null;
-        if (prepared is null || prepared.IsDestroyed || preparedSpawnFXFrom != template || !template.ActiveSelf)
+        preparedSpawnFX.RemoveAll(static copy => copy.IsDestroyed);
+        if (preparedSpawnFX.Count == 0 || preparedSpawnFXFrom != template || !template.ActiveSelf)
         {
-            if (prepared is { IsDestroyed: false }) Destroy(prepared);
+            DropSpawnEffects();
             return Instantiate(template, at, Quaternion.Identity);
         }
+        var prepared = preparedSpawnFX[0];
+        preparedSpawnFX.RemoveAt(0);
         prepared.SetActive(true);
         prepared.Transform.Position = at;
         prepared.Transform.Rotation = Quaternion.Identity;

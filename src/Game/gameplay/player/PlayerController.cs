@@ -331,7 +331,7 @@ public sealed partial class PlayerController : Component
         initialForwardFocusSmoothness = 0.5f;
         preparedConfettis = null;
         preparedFrom = null;
-        preparedSpawnFX = null;
+        preparedSpawnFX.Clear();
         preparedSpawnFXFrom = null;
     }
 
