@@ -65,6 +65,10 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
     private readonly List<(Task<JSONObject?> Read, Promise<JSONObject?> File)> levelFileReads = new();
     private Action? endPreparation;
     private readonly StringBuilder finishList = new();
+    // Made at "GO", so that an arrival builds no text: each opponent's line start, and the list as it
+    // reads after each arrival when the ghosts arrive in the order of their durations before the player.
+    private readonly List<string> finishNames = new();
+    private readonly List<string> expectedFinishLists = new();
     // The opponents' replays loaded during the countdown, in the order of the opponents, each with
     // its id or none for a ghost that cannot be replayed; "GO" only starts them.
     private readonly List<(GhostSave Save, string? Id)> loadedAhead = new();
@@ -184,7 +188,8 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
     public void OnFinish(string id)
     {
         if (!racing || GetSaveFromId(id) is not { } save) return;
-        AddFinishLine(save.skin?.name + ": ");
+        var index = opponentsIds.IndexOf(id);
+        AddFinishLine(index < finishNames.Count ? finishNames[index] : save.skin?.name + ": ");
         if (finished == opponentsSaves.Count) PlayerController.player?.Finish(null, true);
     }
 
@@ -404,6 +409,7 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         }
         finished = 0;
         finishList.Clear();
+        PrepareFinishTexts();
         if (Screens?.RacePlayerFinishedText is { } list)
         {
             list.text = "";
@@ -455,12 +461,31 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         loadedAhead.Clear();
     }
 
+    private void PrepareFinishTexts()
+    {
+        finishNames.Clear();
+        expectedFinishLists.Clear();
+        foreach (var save in opponentsSaves)
+        {
+            var name = save.skin?.name + ": ";
+            finishNames.Add(name);
+            AppendFinishLine(finishList, name, finishNames.Count);
+            expectedFinishLists.Add(finishList.ToString());
+        }
+        finishList.Clear();
+    }
+
+    // A place is never negative, so no culture changes its digits.
+    private static void AppendFinishLine(StringBuilder list, string who, int place) =>
+        list.Append(who).Append(place).Append('\n');
+
     private void AddFinishLine(string who)
     {
-        finishList.Append(who).Append((finished + 1).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        AppendFinishLine(finishList, who, finished + 1);
         finished++;
         if (Screens?.RacePlayerFinishedText is not { } list) return;
-        list.text = finishList.ToString();
+        var expected = finished <= expectedFinishLists.Count ? expectedFinishLists[finished - 1] : null;
+        list.text = expected is not null && finishList.Equals(expected.AsSpan()) ? expected : finishList.ToString();
         ShowFinishBoard(list, true);
     }
 

@@ -118,6 +118,28 @@ public sealed class RaceGhostsManagerTests : IDisposable
         Assert.Equal("2nd", race.Screens.levelClearedText!.text);
     }
 
+    // The board's text of each arrival is made at "GO": once the board shows, a ghost's arrival in its
+    // frame allocates nothing.
+    [Fact]
+    public void Ghosts_arriving_once_the_board_shows_allocate_nothing()
+    {
+        race.AddGhost(1, 1f, "ninja");
+        race.AddGhost(2, 1.2f, "pirate");
+        race.AddGhost(3, 1.4f, "robot");
+        race.AddGhost(4, 1.6f, "viking");
+        race.StartRace(playerPoint: 0);
+        RunToGo();
+        World.RunUntil(() => Race.finished == 1, maxFrames: 200);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Race.OnFinish(Race.opponentsIds[1]);
+        Race.OnFinish(Race.opponentsIds[2]);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("ninja: 1\npirate: 2\nrobot: 3\n", FinishList);
+    }
+
     [Fact]
     public void A_player_still_racing_when_the_last_ghost_arrives_is_finished_last()
     {
