@@ -30,6 +30,9 @@ public sealed class LevelsManager : Component
     // template it was copied from.
     private SceneObject? preparedPlayer;
     private SceneObject? preparedFrom;
+    // The built level's targets and finish, found as the player would search for them at its spawn.
+    private List<Target>? levelTargets;
+    private FinishScript? levelFinish;
 
     public GameMode gameMode = GameMode.Normal;
     public List<CameraTarget> targets = new();
@@ -135,12 +138,16 @@ public sealed class LevelsManager : Component
         }
         var prepared = preparedPlayer;
         preparedPlayer = null;
+        var (found, finish) = (levelTargets, levelFinish);
+        levelTargets = null;
+        levelFinish = null;
         if (prepared is null || prepared.IsDestroyed || preparedFrom != template.SceneObject || !template.SceneObject.ActiveSelf)
         {
             if (prepared is { IsDestroyed: false }) Destroy(prepared);
             Instantiate(template.SceneObject, spawn.Position, Quaternion.Identity);
             return;
         }
+        if (found is not null) prepared.GetComponent<PlayerController>()?.UseLevelLookups(found, finish);
         // As a new copy: it wakes where the template stands, then moves to the spawn point.
         prepared.SetActive(true);
         prepared.Transform.Position = spawn.Position;
@@ -150,6 +157,7 @@ public sealed class LevelsManager : Component
     // Copying the player takes a good part of a frame; it is done while the level waits to spawn it.
     private void PreparePlayer()
     {
+        PlayerController.PrepareSpawnEffects(GameManager.Instance?.playerTemplate);
         if (GameManager.Instance?.playerTemplate?.SceneObject is not { } template) return;
         if (preparedPlayer is { IsDestroyed: false } && preparedFrom == template) return;
         DropPreparedPlayer();
@@ -157,10 +165,19 @@ public sealed class LevelsManager : Component
         preparedFrom = template;
     }
 
+    // As the player searches the scene when it wakes; a level does not change what it finds.
+    private void FindLevelLookups()
+    {
+        levelTargets = SceneObject.FindObjectsOfType<Target>();
+        levelFinish = SceneObject.FindObjectOfType<FinishScript>();
+    }
+
     private void DropPreparedPlayer()
     {
         if (preparedPlayer is { IsDestroyed: false } prepared) Destroy(prepared);
         preparedPlayer = null;
+        levelTargets = null;
+        levelFinish = null;
     }
 
     public void LoadNextLevel()
@@ -256,6 +273,7 @@ public sealed class LevelsManager : Component
         var position = spawn.Transform.Position;
         if (mode == GameMode.Race) RaceGhostsManager.Instance?.SetupStartingUI(new Vector2(position.X, position.Y), label);
         PreparePlayer();
+        FindLevelLookups();
 
         void Go()
         {

@@ -13,6 +13,13 @@ public sealed partial class PlayerController
     // Where the player waits, out of sight, while the spawn effect plays.
     private static readonly Vector2 OutOfSight = new(-1000f, 0f);
 
+    // Copies of the spawn effect made ahead, switched off, and the template they were copied from:
+    // copying it took a good part of the spawn's and each death's frame. A level starts with one for
+    // the spawn and one for the first death; each appearance after a death makes the next.
+    private const int SpawnEffectsReadyAtStart = 2;
+    private static readonly List<SceneObject> preparedSpawnFX = new();
+    private static SceneObject? preparedSpawnFXFrom;
+
     // Puts the player back at the spawn point once the spawn effect has played.
     public void Spawn()
     {
@@ -27,7 +34,7 @@ public sealed partial class PlayerController
         var delay = 0f;
         if (spawnFX is not null)
         {
-            var effect = Instantiate(spawnFX, new Vector3(startingPos, 0f), Quaternion.Identity);
+            var effect = TakeSpawnEffect(spawnFX, new Vector3(startingPos, 0f));
             // Read as the effect is made: a freshly made effect has played for no time yet.
             var playback = effect.GetComponentInChildren<ParticleEmitter>()?.Time ?? 0f;
             delay = playback * timeToSpawn;
@@ -104,6 +111,47 @@ public sealed partial class PlayerController
         Extensions.CountTo(0f, initialScale, growthDuration, GrowTo, null, Easings.EasingFunctions.ElasticEaseOut);
         canRespawn = true;
         animationController?.SetState(PlayerState.Fall, true);
+        // For the next death, in this quieter frame.
+        PrepareSpawnEffects(spawnFX, 1);
+    }
+
+    // While a level waits for its player.
+    public static void PrepareSpawnEffects(PlayerController? template) => PrepareSpawnEffects(template?.spawnFX, SpawnEffectsReadyAtStart);
+
+    // Copies of another template are dropped; copies are made until that many wait.
+    private static void PrepareSpawnEffects(SceneObject? effect, int ready)
+    {
+        if (effect is null) return;
+        preparedSpawnFX.RemoveAll(static copy => copy.IsDestroyed);
+        if (preparedSpawnFXFrom != effect) DropSpawnEffects();
+        preparedSpawnFXFrom = effect;
+        while (preparedSpawnFX.Count < ready) preparedSpawnFX.Add(SceneObject.InstantiateInactive(effect));
+    }
+
+    private static void DropSpawnEffects()
+    {
+        foreach (var copy in preparedSpawnFX)
+        {
+            if (!copy.IsDestroyed) Destroy(copy);
+        }
+        preparedSpawnFX.Clear();
+    }
+
+    // A waiting copy of this template, switched on and then placed as a new copy is; else a new one.
+    private static SceneObject TakeSpawnEffect(SceneObject template, Vector3 at)
+    {
+        preparedSpawnFX.RemoveAll(static copy => copy.IsDestroyed);
+        if (preparedSpawnFX.Count == 0 || preparedSpawnFXFrom != template || !template.ActiveSelf)
+        {
+            DropSpawnEffects();
+            return Instantiate(template, at, Quaternion.Identity);
+        }
+        var prepared = preparedSpawnFX[0];
+        preparedSpawnFX.RemoveAt(0);
+        prepared.SetActive(true);
+        prepared.Transform.Position = at;
+        prepared.Transform.Rotation = Quaternion.Identity;
+        return prepared;
     }
 
     // The old trail fades out where it is; a new one starts at the spawn point.

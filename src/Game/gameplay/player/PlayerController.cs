@@ -83,6 +83,9 @@ public sealed partial class PlayerController : Component
     private Animator? animator;
     private bool skinPending;
     private bool dummyGrabPending;
+    // The level's targets and finish as the level found them once built (UseLevelLookups).
+    private List<Target>? levelTargets;
+    private FinishScript? levelFinish;
 
     public bool isReal { get; private set; }
 
@@ -134,8 +137,16 @@ public sealed partial class PlayerController : Component
         Spawn();
         ghostController?.Spawn();
         FollowWithCamera();
-        targets = SceneObject.FindObjectsOfType<Target>();
-        finishLine = SceneObject.FindObjectOfType<FinishScript>()?.GetComponent<SpriteRenderer>();
+        var finish = levelFinish;
+        if (levelTargets is { } found && LevelLookupsHold(found, finish)) targets = found;
+        else
+        {
+            targets = SceneObject.FindObjectsOfType<Target>();
+            finish = SceneObject.FindObjectOfType<FinishScript>();
+        }
+        levelTargets = null;
+        levelFinish = null;
+        finishLine = finish?.GetComponent<SpriteRenderer>();
         finishSize = finishLine?.sprite?.Size ?? Vector2.Zero;
         player = this;
         Screens?.HideSkipButton();
@@ -286,6 +297,28 @@ public sealed partial class PlayerController : Component
 
     public void AddTarget(Target target) => targets.Add(target);
 
+    // The targets and finish the level found once it was built, for this player, copied ahead, to
+    // take when it wakes instead of searching the whole scene in its spawn frame.
+    public void UseLevelLookups(List<Target> found, FinishScript? finish)
+    {
+        levelTargets = found;
+        levelFinish = finish;
+    }
+
+    // Nothing in a built level makes targets or a finish; one gone or switched off since it was built
+    // has the player search again.
+    private static bool LevelLookupsHold(List<Target> found, FinishScript? finish)
+    {
+        if (finish is not null && !IsFound(finish)) return false;
+        foreach (var target in found)
+        {
+            if (!IsFound(target)) return false;
+        }
+        return true;
+    }
+
+    private static bool IsFound(Component component) => !component.IsDestroyed && component.SceneObject.ActiveInHierarchy;
+
     // The statics outlive a world: a new one (a test, an autoplayed run) starts without them.
     internal static void ForgetLevel()
     {
@@ -298,6 +331,8 @@ public sealed partial class PlayerController : Component
         initialForwardFocusSmoothness = 0.5f;
         preparedConfettis = null;
         preparedFrom = null;
+        preparedSpawnFX.Clear();
+        preparedSpawnFXFrom = null;
     }
 
     private bool IsInGameScreenActive()

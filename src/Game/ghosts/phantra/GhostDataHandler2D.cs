@@ -104,6 +104,9 @@ public static class GhostDataHandler2D
 
     internal static void ForgetReadsAhead() => readsAhead.Clear();
 
+    // Whether every ghost file read ahead is decoded (tests wait on it, as frames they step outrun a worker).
+    internal static bool ReadsAheadDone => readsAhead.Values.All(static read => read.IsCompleted);
+
     public static void LoadToCache(string name)
     {
         var path = FilePath(name);

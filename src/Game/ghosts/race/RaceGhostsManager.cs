@@ -65,6 +65,15 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
     private readonly List<(Task<JSONObject?> Read, Promise<JSONObject?> File)> levelFileReads = new();
     private Action? endPreparation;
     private readonly StringBuilder finishList = new();
+    // Made at "GO", so that an arrival builds no text: each opponent's line start, and the list as it
+    // reads after each arrival when the ghosts arrive in the order of their durations before the player.
+    private readonly List<string> finishNames = new();
+    private readonly List<string> expectedFinishLists = new();
+    // The opponents' replays loaded during the countdown, in the order of the opponents, each with
+    // its id or none for a ghost that cannot be replayed; "GO" only starts them.
+    private readonly List<(GhostSave Save, string? Id)> loadedAhead = new();
+    // Set by stopping the race: a countdown left half-way loads nothing more ahead.
+    private bool stopped;
 
     // The player's place; -1 from the start until he finishes.
     public int myRank { get; internal set; } = -1;
@@ -86,6 +95,8 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
     public int Init(int level)
     {
         if (IsRecording) return saver!.spawnPointToSave;
+        DropLoadedAhead();
+        stopped = false;
         Front?.clearAllReplayingCache2D();
         loadedReplays = false;
         this.level = level;
@@ -140,7 +151,9 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
             ShowFinishBoard(list, false);
         }
         racing = false;
+        stopped = true;
         Front?.StopAllReplays();
+        loadedAhead.Clear();
         currentRaceKey = StoppedRaceKey;
         opponentsSaves = new List<GhostSave>();
     }
@@ -175,7 +188,8 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
     public void OnFinish(string id)
     {
         if (!racing || GetSaveFromId(id) is not { } save) return;
-        AddFinishLine(save.skin?.name + ": ");
+        var index = opponentsIds.IndexOf(id);
+        AddFinishLine(index < finishNames.Count ? finishNames[index] : save.skin?.name + ": ");
         if (finished == opponentsSaves.Count) PlayerController.player?.Finish(null, true);
     }
 
@@ -329,6 +343,13 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
             yield return null;
             if (current != preparation || racing) yield break;
         }
+        // Once every ghost is cached, as at "GO": each replay's copies are made after all the cached ghosts.
+        foreach (var save in saves)
+        {
+            if (current != preparation || racing || stopped) yield break;
+            loadedAhead.Add((save, TryLoadReplay(save)));
+            yield return null;
+        }
     }
 
     // "2", "1", "GO" half a second apart, each with a bounce of the spawn point, then the spawn points
@@ -388,6 +409,7 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         }
         finished = 0;
         finishList.Clear();
+        PrepareFinishTexts();
         if (Screens?.RacePlayerFinishedText is { } list)
         {
             list.text = "";
@@ -398,31 +420,72 @@ public sealed class RaceGhostsManager : SerializedSingleton<RaceGhostsManager>
         spawnPlayer();
     }
 
-    // An opponent whose ghost file cannot be replayed is left out, its save with it.
+    // An opponent whose ghost file cannot be replayed is left out, its save with it. The replays
+    // loaded during the countdown are taken as they are; the others are loaded now.
     private void LoadOpponents()
     {
         var racingSaves = new List<GhostSave>();
-        foreach (var save in opponentsSaves)
+        for (var i = 0; i < opponentsSaves.Count; i++)
         {
-            try
-            {
-                opponentsIds.Add(Front?.loadReplay(save.name) ?? throw new InvalidOperationException("no ghost front end is running"));
-                racingSaves.Add(save);
-            }
-            catch (Exception exception)
-            {
-                EngineLog.Error("Race: the ghost " + save.name + " cannot be replayed and stays out of the race: " + exception.Message);
-            }
+            var save = opponentsSaves[i];
+            var id = i < loadedAhead.Count && loadedAhead[i].Save == save ? loadedAhead[i].Id : TryLoadReplay(save);
+            if (id is null) continue;
+            opponentsIds.Add(id);
+            racingSaves.Add(save);
         }
+        loadedAhead.Clear();
         opponentsSaves = racingSaves;
     }
 
+    // The id of the ghost's new replay, hidden until started; none, logged, when it cannot be replayed.
+    private static string? TryLoadReplay(GhostSave save)
+    {
+        try
+        {
+            return Front?.loadReplay(save.name) ?? throw new InvalidOperationException("no ghost front end is running");
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Error("Race: the ghost " + save.name + " cannot be replayed and stays out of the race: " + exception.Message);
+            return null;
+        }
+    }
+
+    // Replays loaded ahead for a race that never started go with their ghost objects.
+    private void DropLoadedAhead()
+    {
+        foreach (var (_, id) in loadedAhead)
+        {
+            if (id is not null && Front is { } front && front.isReplaying(id)) front.stopReplaying(id);
+        }
+        loadedAhead.Clear();
+    }
+
+    private void PrepareFinishTexts()
+    {
+        finishNames.Clear();
+        expectedFinishLists.Clear();
+        foreach (var save in opponentsSaves)
+        {
+            var name = save.skin?.name + ": ";
+            finishNames.Add(name);
+            AppendFinishLine(finishList, name, finishNames.Count);
+            expectedFinishLists.Add(finishList.ToString());
+        }
+        finishList.Clear();
+    }
+
+    // A place is never negative, so no culture changes its digits.
+    private static void AppendFinishLine(StringBuilder list, string who, int place) =>
+        list.Append(who).Append(place).Append('\n');
+
     private void AddFinishLine(string who)
     {
-        finishList.Append(who).Append((finished + 1).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        AppendFinishLine(finishList, who, finished + 1);
         finished++;
         if (Screens?.RacePlayerFinishedText is not { } list) return;
-        list.text = finishList.ToString();
+        var expected = finished <= expectedFinishLists.Count ? expectedFinishLists[finished - 1] : null;
+        list.text = expected is not null && finishList.Equals(expected.AsSpan()) ? expected : finishList.ToString();
         ShowFinishBoard(list, true);
     }
 

@@ -96,6 +96,31 @@ public sealed class LevelsManagerTests : IDisposable
         Assert.Empty(Waiting());
     }
 
+    // The level's targets and finish are found once it is built; the player copied ahead takes them
+    // at its spawn, and they are what a search of the scene then finds. A target gone in the wait has
+    // it search again.
+    [Theory]
+    [InlineData(GameMode.Normal, false)]
+    [InlineData(GameMode.Challenge, false)]
+    [InlineData(GameMode.Race, false)]
+    [InlineData(GameMode.Normal, true)]
+    public void The_player_takes_the_targets_and_finish_found_when_the_level_was_built(GameMode mode, bool targetGone)
+    {
+        world.Hub.uiManager!.StartGame(mode);
+        world.RunUntil(() => SceneObject.FindObjectsOfType<PlayerController>(includeInactive: true).Any(controller => controller.isReal || !controller.SceneObject.ActiveSelf), maxFrames: 120);
+        var built = SceneObject.FindObjectsOfType<Target>();
+        Assert.NotEmpty(built);
+        if (targetGone) SceneObject.DestroyImmediate(built[1].SceneObject);
+
+        world.RunUntil(() => PlayerController.player is not null, maxFrames: 600);
+
+        var player = PlayerController.player!;
+        Assert.Equal(SceneObject.FindObjectsOfType<Target>(), player.targets);
+        Assert.Equal(built.Count - (targetGone ? 1 : 0), player.targets.Count);
+        Assert.Same(SceneObject.FindObjectOfType<FinishScript>()!.GetComponent<SpriteRenderer>(), player.finishLine);
+        Assert.NotNull(player.finishLine);
+    }
+
     [Fact]
     public void A_spawn_point_gone_before_the_half_second_ends_spawns_no_player()
     {

@@ -63,6 +63,43 @@ public sealed class PlayerDeathTests
         play.Follow.MoveInstantlyTo(new Vector2(0f, cameraY));
     }
 
+    // A level starts with two spawn effects copied ahead, switched off: one for the spawn, one for the
+    // first death; once the player is back from a death the next waits. A death switches a waiting
+    // copy on at the spawn point, makes no other, and it plays as a copy made there and then does.
+    [Fact]
+    public void A_death_shows_the_spawn_effect_made_ahead_and_it_plays_as_a_new_one()
+    {
+        using var play = new PlayerWorld(SpawnPoint);
+        PlayerController.PrepareSpawnEffects(play.World.Hub.playerTemplate);
+        var ready = SpawnEffects();
+        Assert.Equal(2, ready.Count);
+        Assert.All(ready, effect => Assert.False(effect.SceneObject.ActiveInHierarchy));
+        var player = play.Spawn();
+        play.RunFrames(30);
+        var waiting = Assert.Single(SpawnEffects(), effect => !effect.SceneObject.ActiveInHierarchy);
+        Assert.Contains(waiting, ready);
+
+        player.Respawn(false);
+        var made = SceneObject.Instantiate(player.spawnFX!, new Vector3(SpawnPoint, 0f), System.Numerics.Quaternion.Identity);
+
+        Assert.True(waiting.SceneObject.ActiveInHierarchy);
+        Assert.Equal(new Vector3(SpawnPoint, 0f), waiting.Transform.Position);
+        Assert.Equal(2, SpawnEffects().Count(effect => effect.SceneObject.ActiveInHierarchy));
+        var shown = waiting.GetComponentInChildren<Engine.Drawing.ParticleEmitter>()!;
+        var fresh = made.GetComponentInChildren<Engine.Drawing.ParticleEmitter>()!;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            play.RunFrames(1);
+            Assert.Equal(fresh.ParticleCount, shown.ParticleCount);
+            Assert.Equal(fresh.Time, shown.Time);
+        }
+        Assert.True(shown.ParticleCount > 0);
+        Assert.Single(SpawnEffects(), effect => !effect.SceneObject.ActiveInHierarchy && !ready.Contains(effect));
+    }
+
+    private static List<OneShotEffect> SpawnEffects() =>
+        SceneObject.FindObjectsOfType<OneShotEffect>(includeInactive: true).Where(effect => !effect.IsDestroyed && effect.Name.StartsWith("SpawnFX", StringComparison.Ordinal)).ToList();
+
     [Fact]
     public void A_hooked_player_touching_a_border_lives_on()
     {

@@ -118,6 +118,28 @@ public sealed class RaceGhostsManagerTests : IDisposable
         Assert.Equal("2nd", race.Screens.levelClearedText!.text);
     }
 
+    // The board's text of each arrival is made at "GO": once the board shows, a ghost's arrival in its
+    // frame allocates nothing.
+    [Fact]
+    public void Ghosts_arriving_once_the_board_shows_allocate_nothing()
+    {
+        race.AddGhost(1, 1f, "ninja");
+        race.AddGhost(2, 1.2f, "pirate");
+        race.AddGhost(3, 1.4f, "robot");
+        race.AddGhost(4, 1.6f, "viking");
+        race.StartRace(playerPoint: 0);
+        RunToGo();
+        World.RunUntil(() => Race.finished == 1, maxFrames: 200);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Race.OnFinish(Race.opponentsIds[1]);
+        Race.OnFinish(Race.opponentsIds[2]);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("ninja: 1\npirate: 2\nrobot: 3\n", FinishList);
+    }
+
     [Fact]
     public void A_player_still_racing_when_the_last_ghost_arrives_is_finished_last()
     {
@@ -168,6 +190,67 @@ public sealed class RaceGhostsManagerTests : IDisposable
         Assert.Equal(0, ShownGhosts());
         Assert.Equal(0, Race.finished);
     }
+
+    // The ghosts are copied while the countdown runs: "GO" makes no ghost object, only shows them,
+    // and they play from there as ghosts copied at "GO" would.
+    [Fact]
+    public void The_ghosts_are_copied_during_the_countdown_and_GO_only_starts_them()
+    {
+        race.AddGhostsOnEveryOtherPoint(3, 3, 3, 3, 3);
+        race.StartRace(playerPoint: 0);
+        RunToGhostFilesDecoded();
+        var beforeGo = new List<SceneObject>();
+        World.RunUntil(() =>
+        {
+            if (Race.racing) return true;
+            beforeGo = GhostObjects();
+            return false;
+        }, maxFrames: 600);
+
+        // Every copy is there before "GO", hidden until then.
+        Assert.Equal(4, GhostReplayHandler2D.recordedObjects.Count);
+        Assert.Equal(beforeGo, GhostObjects());
+        Assert.Equal(4, ShownGhosts());
+        var go = Time.ScaledTime;
+        World.RunSeconds(1);
+        var shown = GhostObjects().Where(ghost => ghost.ActiveSelf).ToList();
+        Assert.Equal(4, shown.Count);
+        // Each moves right 0.05 a sample, a sample each 0.02 s of the race.
+        foreach (var ghost in shown) Assert.Equal((Time.ScaledTime - go) / 0.02f * 0.05f, ghost.Transform.Position.X, 0.1f);
+    }
+
+    [Fact]
+    public void Going_home_during_the_countdown_takes_the_ghosts_copied_so_far_with_it()
+    {
+        race.AddGhostsOnEveryOtherPoint(3, 3, 3, 3, 3);
+        race.StartRace(playerPoint: 0);
+        RunToGhostFilesDecoded();
+        World.RunUntil(() => GhostReplayHandler2D.recordedObjects.Count == 2, maxFrames: 600);
+        Assert.False(Race.racing);
+        // A copy of a ghost of one part is one object.
+        var cached = GhostObjects().Count - 2;
+
+        World.Hub.GoHome();
+        World.RunSeconds(3);
+
+        Assert.Empty(GhostReplayHandler2D.recordedObjects);
+        Assert.Equal(cached, GhostObjects().Count);
+        Assert.Equal(0, ShownGhosts());
+        race.StartRace(playerPoint: 1);
+        RunToGo();
+        Assert.Equal(4, ShownGhosts());
+        Assert.Equal(4, GhostReplayHandler2D.recordedObjects.Count);
+    }
+
+    // Until the countdown starts with the ghost files handed to workers, then until those have decoded
+    // them: headless frames would outrun the workers, and the ghosts not decoded by "GO" are copied then.
+    private void RunToGhostFilesDecoded()
+    {
+        World.RunUntil(() => Race.loadedReplays, maxFrames: 600);
+        Assert.True(SpinWait.SpinUntil(() => GhostDataHandler2D.ReadsAheadDone, TimeSpan.FromSeconds(30)));
+    }
+
+    private static List<SceneObject> GhostObjects() => Phantra2D.ghostParent!.Transform.Children.Where(child => !child.SceneObject.IsDestroyed).Select(child => child.SceneObject).ToList();
 
     // The spawn points go half a second after "GO": a player who leaves at "GO" and races again at
     // once still sees the new race's spawn points, the countdown on his own, until its "GO".
