@@ -142,14 +142,14 @@ public static class LevelPlayReport
         var slow = runs.SelectMany((run, play) => run.Micros.Select((micros, frame) => (run, play, frame, micros)))
             .Where(entry => entry.micros > SlowMicros && IsListed(entry.run.Events[entry.frame])).ToList();
         if (slow.Count == 0) return;
-        output.WriteLine("  (CPU, queued: µs the thread ran and waited for a CPU; waits, preempted: times it gave the CPU up or had it taken; threads: change in the process's threads; jit: methods compiled, here on the game's thread)");
-        output.WriteLine($"  {"play",4} {"frame",6} {"event",-10} {"wall",6} {"CPU",6} {"queued",6} {"waits",5} {"preempted",9} {"faults",6} {"threads",7} {"jit here",8} {"jit all",7} {"GC pause",8} {"locks",5}");
+        output.WriteLine("  (CPU, queued: µs the thread ran and waited for a CPU; waits, preempted: times it gave the CPU up or had it taken; threads: change in the process's threads; jit: methods compiled, here on the game's thread; bytes: managed memory the frame allocated)");
+        output.WriteLine($"  {"play",4} {"frame",6} {"event",-10} {"wall",6} {"CPU",6} {"queued",6} {"waits",5} {"preempted",9} {"faults",6} {"threads",7} {"jit here",8} {"jit all",7} {"GC pause",8} {"locks",5} {"bytes",8}");
         foreach (var (run, play, frame, micros) in slow.OrderByDescending(entry => entry.run.Usage[entry.frame].CpuMicros).Take(SlowFramesListed))
         {
             var usage = run.Usage[frame];
             output.WriteLine(
                 $"  {play + 1,4} {frame,6} {(run.Events[frame] == "" ? "play" : run.Events[frame]),-10} {micros,6:0} {usage.CpuMicros,6:0} {usage.QueuedMicros,6:0} {usage.Waits,5} {usage.Preemptions,9} {usage.PageFaults,6} {usage.Threads,7} " +
-                $"{run.CompiledHere[frame],8} {run.Compiled[frame],7} {run.PausedMicros[frame],8:0} {run.Contentions[frame],5}");
+                $"{run.CompiledHere[frame],8} {run.Compiled[frame],7} {run.PausedMicros[frame],8:0} {run.Contentions[frame],5} {run.Bytes[frame],8}");
         }
         if (slow.Count > SlowFramesListed) output.WriteLine($"  ... and {slow.Count - SlowFramesListed} more");
         var working = slow.Count(entry => entry.run.Usage[entry.frame].CpuMicros > SlowMicros);
