@@ -21,6 +21,9 @@ public static class LevelPlayReport
     public const string Flag = "--levels";
     private const int DefaultPlays = 4;
     private const int EndScreenFrames = 600;
+    // The end screen's first frame builds the page; the few after it carry the work put off from it
+    // (the level's achievement report, the prize grant), so they are measured apart from the rest.
+    private const int EndNextFrames = 5;
     private const int RaceFrames = 60 * 120;
 
     // The game's own log lines are kept off the console while it plays. `only` names the cases to
@@ -32,7 +35,7 @@ public static class LevelPlayReport
         var report = new StringWriter();
         report.WriteLine("Whole levels, headless, drawing to the recorder (frame times in microseconds):");
         report.WriteLine(TieringWorkerLine());
-        report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"start",9} {"worst in play",13} {"at",-22} {"end screen",10} {"B/steady frame",15} {"allocating",11} {"B/frame max",12} {"analytics",9} {"play >1 ms",10} {"GCs",5}");
+        report.WriteLine($"{"level",-16} {"frames",7} {"p50",8} {"p99",8} {"start",9} {"worst in play",13} {"at",-22} {"end screen",10} {"end next",9} {"B/steady frame",15} {"allocating",11} {"B/frame max",12} {"analytics",9} {"play >1 ms",10} {"GCs",5}");
         try
         {
             Console.SetOut(TextWriter.Null);
@@ -96,10 +99,11 @@ public static class LevelPlayReport
         var worstBesides = (worst.Item4 > 0 ? " gc" : "") + (worst.Item5 > 0 ? $" jit{worst.Item5}" : "");
         var start = runs.Max(run => run.Micros[0]);
         var endScreen = runs.Max(run => run.Events.IndexOf("end screen") is var at and >= 0 ? run.Micros[at] : 0);
+        var endNext = runs.Max(run => run.Micros.Where((_, frame) => run.Events[frame] == "end next").DefaultIfEmpty(0).Max());
         var steady = runs.SelectMany(run => run.Bytes.Where((_, frame) => run.Events[frame] == "")).ToArray();
         var allocating = runs.Sum(run => run.Bytes.Count(bytes => bytes > 0)) / runs.Count;
         output.WriteLine(
-            $"{level.Name,-16} {runs[0].Micros.Count,7} {Percentile(times, 0.5),8:0.0} {Percentile(times, 0.99),8:0.0} {start,9:0.0} {worst.micros,13:0.0} {(worst.Item3 == "" ? "play" : worst.Item3) + "@" + worst.frame + worstBesides,-22} {endScreen,10:0.0} " +
+            $"{level.Name,-16} {runs[0].Micros.Count,7} {Percentile(times, 0.5),8:0.0} {Percentile(times, 0.99),8:0.0} {start,9:0.0} {worst.micros,13:0.0} {(worst.Item3 == "" ? "play" : worst.Item3) + "@" + worst.frame + worstBesides,-22} {endScreen,10:0.0} {endNext,9:0.0} " +
             $"{(steady.Length == 0 ? 0 : steady.Average()),15:0.0} {allocating,11} {runs.Max(run => run.Bytes.Max()),12} {runs.Sum(run => run.Events.Count(happened => happened == "analytics")) / runs.Count,9} " +
             $"{inPlay.Count(entry => entry.micros > 1000) / (double)runs.Count,10:0.0} {runs.Sum(run => run.Collections.Sum()) / (double)runs.Count,5:0.0}");
         ListSlowFrames(output, runs);
@@ -136,27 +140,30 @@ public static class LevelPlayReport
     // The level's start (with the frames that build it before the player spawns) and the end
     // screen's first frame build what they show; every frame from the spawn to the end screen is
     // play, the finish included.
-    private static bool IsPlay(string happened) => happened is not ("start" or "building" or "end screen" or "after end");
+    private static bool IsPlay(string happened) => happened is not ("start" or "building" or "end screen" or "end next" or "after end");
+
+    // Frames listed when over 1 ms: play, and the end screen's first frames.
+    private static bool IsListed(string happened) => IsPlay(happened) || happened is "end screen" or "end next";
 
     private const double SlowMicros = 1000;
     private const int SlowFramesListed = 24;
 
-    // The play frames over 1 ms, with what the runtime and the kernel saw in them: the thread's CPU
-    // time against the wall time tells the frame's own work from the time the thread did not run.
-    // Those that worked longest come first.
+    // The play frames and the end screen's first frames over 1 ms, with what the runtime and the kernel
+    // saw in them: the thread's CPU time against the wall time tells the frame's own work from the time
+    // the thread did not run. Those that worked longest come first.
     private static void ListSlowFrames(TextWriter output, List<Frames> runs)
     {
         var slow = runs.SelectMany((run, play) => run.Micros.Select((micros, frame) => (run, play, frame, micros)))
-            .Where(entry => entry.micros > SlowMicros && IsPlay(entry.run.Events[entry.frame])).ToList();
+            .Where(entry => entry.micros > SlowMicros && IsListed(entry.run.Events[entry.frame])).ToList();
         if (slow.Count == 0) return;
-        output.WriteLine("  (CPU, queued: µs the thread ran and waited for a CPU; waits, preempted: times it gave the CPU up or had it taken; threads: change in the process's threads; jit: methods compiled, here on the game's thread)");
-        output.WriteLine($"  {"play",4} {"frame",6} {"event",-10} {"wall",6} {"CPU",6} {"queued",6} {"waits",5} {"preempted",9} {"faults",6} {"threads",7} {"jit here",8} {"jit all",7} {"GC pause",8} {"locks",5}");
+        output.WriteLine("  (CPU, queued: µs the thread ran and waited for a CPU; waits, preempted: times it gave the CPU up or had it taken; threads: change in the process's threads; jit: methods compiled, here on the game's thread; bytes: managed memory the frame allocated)");
+        output.WriteLine($"  {"play",4} {"frame",6} {"event",-10} {"wall",6} {"CPU",6} {"queued",6} {"waits",5} {"preempted",9} {"faults",6} {"threads",7} {"jit here",8} {"jit all",7} {"GC pause",8} {"locks",5} {"bytes",8}");
         foreach (var (run, play, frame, micros) in slow.OrderByDescending(entry => entry.run.Usage[entry.frame].CpuMicros).Take(SlowFramesListed))
         {
             var usage = run.Usage[frame];
             output.WriteLine(
                 $"  {play + 1,4} {frame,6} {(run.Events[frame] == "" ? "play" : run.Events[frame]),-10} {micros,6:0} {usage.CpuMicros,6:0} {usage.QueuedMicros,6:0} {usage.Waits,5} {usage.Preemptions,9} {usage.PageFaults,6} {usage.Threads,7} " +
-                $"{run.CompiledHere[frame],8} {run.Compiled[frame],7} {run.PausedMicros[frame],8:0} {run.Contentions[frame],5}");
+                $"{run.CompiledHere[frame],8} {run.Compiled[frame],7} {run.PausedMicros[frame],8:0} {run.Contentions[frame],5} {run.Bytes[frame],8}");
         }
         if (slow.Count > SlowFramesListed) output.WriteLine($"  ... and {slow.Count - SlowFramesListed} more");
         var working = slow.Count(entry => entry.run.Usage[entry.frame].CpuMicros > SlowMicros);
@@ -277,7 +284,7 @@ public static class LevelPlayReport
             else if (endFrames >= 0)
             {
                 endFrames++;
-                happened = "after end";
+                happened = endFrames <= EndNextFrames ? "end next" : "after end";
             }
             if (analytics && happened == "") happened = "analytics";
             frames.Micros.Add(watch.Elapsed.TotalMicroseconds);

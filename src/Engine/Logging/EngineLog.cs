@@ -72,7 +72,7 @@ public static class EngineLog
             if (level != LogLevel.Debug || ShowsDebugLines) Console.Error.WriteLine(line);
             waiting.Add(line);
             linePath ??= Path.Combine(Storage.DataFolder.Root, FileName);
-            writer ??= StartWriter();
+            writer ??= LogWriterThread.Start("log writer", Flush);
         }
         // What led to an error is on disk with it, should the process end right after.
         if (level == LogLevel.Error) Flush();
@@ -99,22 +99,6 @@ public static class EngineLog
             {
                 if (waiting.Count == 0) linePath = null;
             }
-        }
-    }
-
-    private static Thread StartWriter()
-    {
-        var thread = new Thread(WriteNowAndThen) { IsBackground = true, Name = "log writer" };
-        thread.Start();
-        return thread;
-    }
-
-    private static void WriteNowAndThen()
-    {
-        while (true)
-        {
-            Thread.Sleep(WriteDelay);
-            Flush();
         }
     }
 

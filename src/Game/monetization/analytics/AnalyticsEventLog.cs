@@ -10,29 +10,38 @@ namespace Tolvar.Services.ExternalServices.Analytics;
 // "analytics.log" in the app's data folder, and the same line in the engine log. Nothing leaves
 // the machine. Lines are only ever appended, and a line left unfinished by a crash is closed
 // before the next one, so no earlier line is lost or run into. Like the engine log, it rolls over
-// at LogFileRollover.MaxBytes into "analytics.log.1". Lines are appended by a worker, in the order
-// they were written, so that opening and writing the file never costs a frame; Flush waits for
-// them, and runs with every flush of the saved settings (pause, focus loss, quit).
+// at LogFileRollover.MaxBytes into "analytics.log.1". Lines wait in memory and the log's own writer
+// thread appends them, in the order they were written, within EngineLog.WriteDelay, as the engine
+// log does: opening and writing the file never costs a frame, and a frame that records many calls
+// does not hand the disk a task for each (waking a worker for each line cost the end screen's
+// frames up to half a millisecond a line). Flush writes what waits; it runs with every flush of the
+// saved settings (pause, focus loss, quit) and at the process's exit.
 public static class AnalyticsEventLog
 {
     public const string FileName = "analytics.log";
     // What each record's line in the engine log starts with.
     public const string LinePrefix = "[analytics]: ";
 
+    // Guards the lines waiting for the file.
     private static readonly object gate = new();
-    private static Task appending = Task.CompletedTask;
+    // Held while lines go to the file, so they land in the order they were written.
+    private static readonly object fileGate = new();
+    private static List<(string Path, byte[] Bytes)> waiting = new();
+    private static List<(string Path, byte[] Bytes)> spare = new();
+    private static Thread? writer;
 
-    static AnalyticsEventLog() => SavedSettings.Flushing += Flush;
+    static AnalyticsEventLog()
+    {
+        SavedSettings.Flushing += Flush;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+    }
 
     public static string FilePath => Path.Combine(DataFolder.Root, FileName);
 
-    // Waits until every line written so far is in the file.
+    // Puts every line written so far in the file.
     public static void Flush()
     {
-        Task pending;
-        lock (gate) pending = appending;
-        // A line that failed was logged by the worker; waiting never throws it here.
-        ((IAsyncResult)pending).AsyncWaitHandle.WaitOne();
+        lock (fileGate) WriteWaiting();
     }
 
     // sdk: which stand-in; call: what it was asked; members: the call's own values, written after those two.
@@ -99,12 +108,31 @@ public static class AnalyticsEventLog
         else writer.WriteStringValue(number.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    // The file is named now: the data folder may move before the worker gets to the line.
+    // The file is named now: the data folder may move before the writer gets to the line.
     private static void Append(string line)
     {
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
         var path = FilePath;
-        lock (gate) appending = appending.ContinueWith(_ => AppendNow(path, bytes), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        lock (gate)
+        {
+            waiting.Add((path, bytes));
+            writer ??= LogWriterThread.Start("analytics log writer", Flush);
+        }
+    }
+
+    // Called with fileGate held; the two lists change places, so writing a line never waits on the file.
+    private static void WriteWaiting()
+    {
+        List<(string Path, byte[] Bytes)> lines;
+        lock (gate)
+        {
+            if (waiting.Count == 0) return;
+            lines = waiting;
+            waiting = spare;
+        }
+        foreach (var (path, bytes) in lines) AppendNow(path, bytes);
+        lines.Clear();
+        spare = lines;
     }
 
     private static void AppendNow(string path, byte[] bytes)
