@@ -256,6 +256,7 @@ public sealed class LevelsManager : Component
         var position = spawn.Transform.Position;
         if (mode == GameMode.Race) RaceGhostsManager.Instance?.SetupStartingUI(new Vector2(position.X, position.Y), label);
         PreparePlayer();
+        BuiltLevelCollection.Collect();
 
         void Go()
         {
