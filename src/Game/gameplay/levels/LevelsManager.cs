@@ -274,6 +274,7 @@ public sealed class LevelsManager : Component
         if (mode == GameMode.Race) RaceGhostsManager.Instance?.SetupStartingUI(new Vector2(position.X, position.Y), label);
         PreparePlayer();
         FindLevelLookups();
+        BuiltLevelCollection.Collect();
 
         void Go()
         {
