@@ -18,6 +18,8 @@ public sealed partial class PlayerController
     {
         if (!isReal) return;
         Ungrab();
+        // The water's next splash, if the last one was used, is copied in this frame rather than in play.
+        if (camera is { IsDestroyed: false } view) view.GetComponentInChildren<RippleEffect>()?.PrepareSplash();
         Hub?.analyticsManager?.SendStart();
         Extensions.SetTimeScale(1f);
         Screens?.ResetProgressBar(false);
