@@ -86,6 +86,9 @@ public sealed class ParticleEmitter : Drawable
         EnsureCapacity();
     }
 
+    // Makes that room now: an effect copied ahead, switched off, then appears without making it.
+    public void MakeRoom() => EnsureCapacity();
+
     protected internal override void OnStart()
     {
         if (playOnStart) Play();

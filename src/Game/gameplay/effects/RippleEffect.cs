@@ -62,6 +62,11 @@ public sealed class RippleEffect : ScreenEffect
 
     private Vector4[] dropParameters = [];
 
+    // The entry splash copied ahead, switched off, and the template it was copied from: copying it
+    // in the frame a body falls in made that frame's allocations.
+    private SceneObject? preparedSplash;
+    private SceneObject? preparedSplashFrom;
+
     public float RefractionStrength => refractionStrength;
 
     // Which groups of values the editor shows.
@@ -108,6 +113,21 @@ public sealed class RippleEffect : ScreenEffect
         material.SetColor("_Color", spriteColor);
         if (sr is not null) sr.sharedMaterial = material;
         HandParameters();
+    }
+
+    // The first entry splash waits from the start.
+    protected override void OnStart() => PrepareSplash();
+
+    // One copy of the entry splash waits at a time; after a splash, the next is made at a quieter
+    // moment than the one a body falls in (the player's next spawn asks for it).
+    public void PrepareSplash()
+    {
+        if (!splashOnEnter || SplashEnterTemplate is not { } template) return;
+        if (preparedSplash is { IsDestroyed: false } && preparedSplashFrom == template) return;
+        if (preparedSplash is { IsDestroyed: false } other) Destroy(other);
+        preparedSplash = SceneObject.InstantiateInactive(template);
+        preparedSplashFrom = template;
+        foreach (var emitter in preparedSplash.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)) emitter.MakeRoom();
     }
 
     protected override void OnUpdate()
@@ -162,10 +182,24 @@ public sealed class RippleEffect : ScreenEffect
             : splashOnExit && !isFirstContact && SplashExitTemplate is not null ? SplashExitTemplate
             : null;
         if (template is null) return;
-        var splash = Instantiate(template, new Vector3(position.X, position.Y, 0f), Quaternion.Identity);
+        var splash = TakeSplash(template, new Vector3(position.X, position.Y, 0f));
         var up = velocity * (isFirstContact ? -1f : 1f);
         // A body at rest gives no direction: the splash stays upright.
         if (up.LengthSquared() > 1e-8f) splash.Transform.Up = new Vector3(up, 0f);
+    }
+
+    // The waiting copy of this template, switched on and then placed as a new copy is (it wakes, then
+    // moves); else a new one.
+    private SceneObject TakeSplash(SceneObject template, Vector3 at)
+    {
+        var prepared = preparedSplash;
+        if (prepared is null || prepared.IsDestroyed || preparedSplashFrom != template || !template.ActiveSelf)
+            return Instantiate(template, at, Quaternion.Identity);
+        preparedSplash = null;
+        prepared.SetActive(true);
+        prepared.Transform.Position = at;
+        prepared.Transform.Rotation = Quaternion.Identity;
+        return prepared;
     }
 
     private void HandParameters()

@@ -25,6 +25,8 @@ public sealed partial class PlayerController
     {
         if (!isReal) return;
         Ungrab();
+        // The water's next splash, if the last one was used, is copied in this frame rather than in play.
+        if (camera is { IsDestroyed: false } view) view.GetComponentInChildren<RippleEffect>()?.PrepareSplash();
         Hub?.analyticsManager?.SendStart();
         Extensions.SetTimeScale(1f);
         Screens?.ResetProgressBar(false);
@@ -48,18 +50,25 @@ public sealed partial class PlayerController
         var ads = Hub?.adsManagerOld;
         if (countDeath && Mode != LevelsManager.GameMode.Race && MonetizationManager.Instance.IsInterstitialReady && ads is not null)
         {
-            Extensions.SetTimeScale(0f);
-            ads.ShowInterstitial()
-                .Catch(_ => false)
-                .Then(_ =>
-                {
-                    Extensions.SetTimeScale(1f);
-                    RespawnStep(countDeath);
-                })
-                .Done();
+            RespawnAfterInterstitial(ads, countDeath);
             return;
         }
         RespawnStep(countDeath);
+    }
+
+    // Apart from Respawn, so that what the ad's callback holds is made only when an ad shows: a
+    // border touched after the finish then makes nothing.
+    private void RespawnAfterInterstitial(AdsManagerOld ads, bool countDeath)
+    {
+        Extensions.SetTimeScale(0f);
+        ads.ShowInterstitial()
+            .Catch(_ => false)
+            .Then(_ =>
+            {
+                Extensions.SetTimeScale(1f);
+                RespawnStep(countDeath);
+            })
+            .Done();
     }
 
     protected override void OnTriggerEnter(Collider other)

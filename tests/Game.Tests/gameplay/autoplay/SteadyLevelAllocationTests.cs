@@ -5,17 +5,20 @@ using GameMode = LevelsManager.GameMode;
 namespace Quillo.Game.Tests.Gameplay.Autoplay;
 
 // A whole level as a player plays it, drawn: the stored plan of Challenge 19 swings past cannons
-// that fire pooled balls, bouncing bumpers and moving targets. Once the game has played it once (its
+// that fire pooled balls, bouncing bumpers and moving targets; Normal 36's player falls into the sea
+// just before the finish, so the sea's splash shows in play. Once the game has played it once (its
 // code compiled, the drawing's lists grown), every frame of a second play from shortly after the
 // spawn (the level's start reaching the analytics SDKs) to the one before the finish allocates nothing.
 public sealed class SteadyLevelAllocationTests
 {
     private const int AfterSpawn = 10;
 
-    [Fact]
-    public void Frames_of_a_level_played_again_allocate_nothing_from_the_spawn_to_the_finish()
+    [Theory]
+    [InlineData(GameMode.Challenge, 19)]
+    [InlineData(GameMode.Normal, 36)]
+    public void Frames_of_a_level_played_again_allocate_nothing_from_the_spawn_to_the_finish(GameMode mode, int level)
     {
-        var plan = AutoplayPlan.Load(GameMode.Challenge, 19)!;
+        var plan = AutoplayPlan.Load(mode, level)!;
         var recorder = new DrawRecorder();
         Play(plan, recorder);
 

@@ -150,6 +150,55 @@ public sealed class RippleEffectTests : IDisposable
         Assert.Single(SceneObject.FindObjectsOfType<TrailRenderer>());
     }
 
+    // The entry splash waits, switched off, from the water's start; a body falling in switches that
+    // copy on where a new copy would stand, pointing the same way, and it plays as one made then does.
+    [Fact]
+    public void A_splash_made_ahead_plays_as_a_copy_made_when_the_body_falls_in()
+    {
+        var splash = SceneObject.CreateTemplate("Splash");
+        var spray = SceneObject.CreateTemplate("Spray");
+        spray.Transform.SetParent(splash.Transform);
+        spray.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        var template = spray.AddComponent<ParticleEmitter>();
+        (template.duration, template.startLifetime, template.rateOverTime, template.spreadAngle) = (0.2f, 0.6f, 0f, 50f);
+        template.bursts.Add(new ParticleBurst(0f, 24));
+        var ripple = Water(r => (r.RippleOnTrigger, r.splashOnEnter, r.SplashEnterTemplate) = (true, true, splash));
+        world.RunFrames(1);
+        var waiting = Assert.Single(SceneObject.FindObjectsOfType<ParticleEmitter>(includeInactive: true));
+        Assert.False(waiting.SceneObject.ActiveInHierarchy);
+        ripple.PrepareSplash();
+        Assert.Single(SceneObject.FindObjectsOfType<ParticleEmitter>(includeInactive: true));
+
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(3.5f, 4.2f, 0f);
+        var body = ball.AddComponent<Body>();
+        body.Velocity = new Vector2(2f, -6f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ripple.OnTrigger(ball, body, isFirstContact: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var made = SceneObject.Instantiate(splash, new Vector3(3.5f, 4.2f, 0f), Quaternion.Identity);
+        made.Transform.Up = new Vector3(2f, -6f, 0f);
+
+        var shown = waiting.Transform.Root;
+        Assert.True(shown.SceneObject.ActiveInHierarchy);
+        Assert.Equal(made.Transform.Position, shown.Position);
+        Assert.Equal(made.Transform.Up, shown.Up);
+        var fresh = made.GetComponentInChildren<ParticleEmitter>()!;
+        for (var frame = 0; frame < 50; frame++)
+        {
+            world.RunFrames(1);
+            Assert.Equal((fresh.ParticleCount, fresh.Time, fresh.IsEmitting), (waiting.ParticleCount, waiting.Time, waiting.IsEmitting));
+            fresh.TryGetBounds(out var expected);
+            waiting.TryGetBounds(out var found);
+            Assert.Equal(expected, found);
+        }
+        Assert.False(waiting.IsPlaying);
+
+        // The next splash is copied on asking, not in the frame it is needed.
+        ripple.PrepareSplash();
+        Assert.Equal(1, SceneObject.FindObjectsOfType<ParticleEmitter>(includeInactive: true).Count(emitter => !emitter.SceneObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void A_ripple_on_a_camera_redraws_the_picture_through_its_material()
     {

@@ -244,6 +244,10 @@ public sealed class PlayerDeathTests
 
         Assert.Equal(0, player.deathCount);
         Assert.True(player.canGrap);
+        // Ignored without making anything: the finish's last frames can touch the bottom border.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        player.Respawn(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static Animator SkipButton(PlayerWorld play)
