@@ -142,8 +142,10 @@ public sealed class RippleEffect : ScreenEffect
                 timer -= dropInterval;
             }
         }
-        if (EnablePermanentCollisionVars && rippleOnClollideStayWaitingTime > 0f) rippleOnClollideStayWaitingTime -= frame;
-        if (EnablePermanentTriggerVars && rippleOnTriggerStayWaitingTime > 0f) rippleOnTriggerStayWaitingTime -= frame;
+        // Both waits run down whether or not continuing contacts drop too: a first contact sets them as
+        // well, and a wait that never ran down would keep the water still after its first entry.
+        if (rippleOnClollideStayWaitingTime > 0f) rippleOnClollideStayWaitingTime -= frame;
+        if (rippleOnTriggerStayWaitingTime > 0f) rippleOnTriggerStayWaitingTime -= frame;
         foreach (var droplet in droplets) droplet.Update();
         HandParameters();
     }

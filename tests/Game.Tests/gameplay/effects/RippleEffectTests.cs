@@ -104,6 +104,29 @@ public sealed class RippleEffectTests : IDisposable
         Assert.Equal(drops, ripple.dropCount);
     }
 
+    // Without continuing contacts, a first contact still waits out the cooldown, and the water drops
+    // again for every later entry: the sea ripples and splashes at each fall, not only the first.
+    [Theory]
+    [InlineData(false, 3, 1)]
+    [InlineData(false, 9, 2)]
+    [InlineData(true, 3, 1)]
+    [InlineData(true, 9, 2)]
+    public void Entries_drop_again_after_the_cooldown_with_continuing_contacts_off(bool trigger, int framesApart, int drops)
+    {
+        var ripple = Water(r => (r.RippleOnTrigger, r.RippleOnCollide) = (trigger, !trigger));
+        var stone = new SceneObject("Stone");
+        stone.Transform.Position = new Vector3(3f, 4f, 0f);
+
+        for (var entry = 0; entry < 2; entry++)
+        {
+            if (trigger) ripple.OnTrigger(stone, null, isFirstContact: true);
+            else ripple.OnCollide(new Vector2(3f, 4f), stone, null, isFirstContact: true);
+            if (entry == 0) world.RunFrames(framesApart);
+        }
+
+        Assert.Equal(drops, ripple.dropCount);
+    }
+
     [Fact]
     public void Contacts_drop_only_with_their_options_on()
     {
