@@ -4,7 +4,9 @@ using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
 
 // A label showing the Normal level with the end of its block of levels ("Level 7 / 10"); in the
-// skin shop, by page, the Challenge level with the number of challenges, or the medal count.
+// skin shop, by page, the Challenge level with the number of challenges, or the medal count. A label
+// that follows the mode being played (the in-game one) shows the Challenge level while a challenge is
+// played and nothing in a race, whose level is drawn at random and which has its own countdown.
 public sealed class LevelNumberTextInit : Component
 {
     private const int DefaultBlock = 10;
@@ -14,6 +16,7 @@ public sealed class LevelNumberTextInit : Component
     public bool addPrefix = true;
     public bool forceChallenge;
     public bool forceMedals;
+    public bool followPlayedMode;
 
     protected override void OnEnabled() => UpdateText();
 
@@ -30,10 +33,17 @@ public sealed class LevelNumberTextInit : Component
         if (block <= 0) block = DefaultBlock;
         var target = TargetLevel(level, block);
         var prefix = addPrefix ? "Level " : "";
-        if (isInShop || forceChallenge || forceMedals)
+        var played = followPlayedMode ? hub.levelManager?.gameMode ?? LevelsManager.GameMode.Normal : LevelsManager.GameMode.Normal;
+        if (played == LevelsManager.GameMode.Race)
+        {
+            SetText("");
+            return;
+        }
+        var challenge = forceChallenge || played == LevelsManager.GameMode.Challenge;
+        if (isInShop || challenge || forceMedals)
         {
             var page = hub.shopManager?.shopScrollView?.CurrentPage ?? 0;
-            if (page == 2 || forceChallenge)
+            if (page == 2 || challenge)
             {
                 level = modes.GetValueOrDefault(LevelsManager.GameMode.Challenge)?.GetCurrentLevel(false) ?? 1;
                 target = hub.levelManager?.nbChallengeLevels ?? 0;

@@ -160,6 +160,43 @@ public sealed class ColorChangerTests : IDisposable
         Assert.Equal(text, label.GetComponent<UIText>()!.text);
     }
 
+    // The in-game label: a label set to follow the mode shows the mode being played; the others keep
+    // showing the Normal level whatever is played.
+    [Theory]
+    [InlineData(GameMode.Normal, true, "Level 4 / 10")]
+    [InlineData(GameMode.Challenge, true, "Challenge 3 / 20")]
+    [InlineData(GameMode.Race, true, "")]
+    [InlineData(GameMode.Challenge, false, "Level 4 / 10")]
+    [InlineData(GameMode.Race, false, "Level 4 / 10")]
+    public void A_label_following_the_played_mode_shows_that_mode(GameMode played, bool follow, string text)
+    {
+        world.Mode(GameMode.Normal).SetCurrentLevel(4);
+        world.Mode(GameMode.Challenge).SetCurrentLevel(3);
+        world.Hub.levelManager!.gameMode = played;
+        var label = Label(prefix: true, target: true);
+        label.followPlayedMode = follow;
+
+        label.UpdateText();
+
+        Assert.Equal(text, label.GetComponent<UIText>()!.text);
+    }
+
+    // The game scene's in-game label is such a label: a challenge shows its own level there.
+    [Theory]
+    [InlineData(GameMode.Normal, "Level 4 / 10")]
+    [InlineData(GameMode.Challenge, "Challenge 3 / 20")]
+    public void The_in_game_label_shows_the_level_of_the_mode_started(GameMode mode, string text)
+    {
+        world.Mode(GameMode.Normal).SetCurrentLevel(4);
+        world.Mode(GameMode.Challenge).SetCurrentLevel(3);
+
+        world.Hub.uiManager!.StartGame(mode);
+        world.RunFrames(1);
+
+        var label = world.Hub.uiManager.inGameCanvas!.Transform.Find("LevelText")!.SceneObject.GetComponent<UIText>()!;
+        Assert.Equal(text, label.text);
+    }
+
     [Fact]
     public void A_medal_label_shows_the_medal_count()
     {
