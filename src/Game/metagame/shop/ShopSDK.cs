@@ -40,13 +40,19 @@ public static class ShopSDK
         }));
     }
 
+    // The live record answers at once when it needs nothing fetched: the loader would answer the same
+    // record from the cache's memory, only through a longer way.
     public static Promise<ShopCatalogue> GetCatalogue(bool isAdmin, bool forceReset = false, bool allowIncomplete = false)
     {
-        if (!(isAdmin && forceReset)) ReportUnreadableStoredCopy(isAdmin);
+        if (!(isAdmin && forceReset))
+        {
+            var live = ReadLiveCatalogue(isAdmin);
+            if (!forceReset && live is not null && IsAnsweredAsItIs(live, allowIncomplete)) return Promise<ShopCatalogue>.Resolved(live);
+        }
         return Load(isAdmin, forceReset).Then(catalogue =>
         {
             if (!catalogue.IsComplete && !allowIncomplete) return GetCatalogue(isAdmin, true, true);
-            if (!catalogue.SkippedEmptyCategories || allowIncomplete) return Promise<ShopCatalogue>.Resolved(catalogue);
+            if (IsAnsweredAsItIs(catalogue, allowIncomplete)) return Promise<ShopCatalogue>.Resolved(catalogue);
             return GetCategories(isAdmin).Then(_ =>
             {
                 catalogue.SetToComplete();
@@ -98,6 +104,10 @@ public static class ShopSDK
     public static Promise<ShopCategory> GetCategory(string categoryId, bool isAdmin, JSONObject? fallbackJSON = null,
         ShopProduct? requestingProduct = null)
     {
+        if (HeldCompleteCategory(categoryId, isAdmin) is { } held && (requestingProduct is null || held.Products.ContainsKey(requestingProduct.ProductId)))
+        {
+            return Promise<ShopCategory>.Resolved(held);
+        }
         return GetLocalCategory(categoryId, isAdmin, fallbackJSON, requestingProduct).Then(local =>
         {
             if (local is { IsComplete: true }) return Promise<ShopCategory>.Resolved(local);
@@ -150,6 +160,13 @@ public static class ShopSDK
     // lookup in it.
     public static Promise<T> GetProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct, new()
     {
+        if (HeldCompleteCategory(categoryId, isAdmin) is { } category && category.Products.TryGetValue(productId, out var known)
+            && known is T product && known.ProductId == productId && known.CategoryId == categoryId)
+        {
+            // Filing a held product again merges it with itself, which changes nothing but saves the catalogue.
+            LiveCatalogue(isAdmin)!.Save(isAdmin);
+            return Promise<T>.Resolved(product);
+        }
         return GetCategory(categoryId, isAdmin).Then(category =>
         {
             if (category.Products.TryGetValue(productId, out var held)) return Promise<(ShopProduct, bool)>.Resolved((held, false));
@@ -197,13 +214,28 @@ public static class ShopSDK
             });
     }
 
-    // A stored catalogue that cannot be read is replaced by the packaged one: say so, once, before it happens.
-    private static void ReportUnreadableStoredCopy(bool isAdmin)
+    // The live catalogue as GetCatalogue answers it at once, or none.
+    private static ShopCatalogue? LiveCatalogue(bool isAdmin) => ReadLiveCatalogue(isAdmin) is { } live && IsAnsweredAsItIs(live, false) ? live : null;
+
+    // The category GetCategory answers at once, without a fetch or a change of the catalogue.
+    private static ShopCategory? HeldCompleteCategory(string categoryId, bool isAdmin) =>
+        LiveCatalogue(isAdmin) is { } catalogue && catalogue.Catalogue.TryGetValue(categoryId, out var category) && category.IsComplete ? category : null;
+
+    private static bool IsAnsweredAsItIs(ShopCatalogue catalogue, bool allowIncomplete) =>
+        allowIncomplete || (catalogue.IsComplete && !catalogue.SkippedEmptyCategories);
+
+    // The record the cache's memory entry holds itself, which is what the loader answers from it; none
+    // while the entry is still the stored copy's plain JSON. A stored catalogue that cannot be read is
+    // replaced by the packaged one: say so, once, before it happens.
+    private static ShopCatalogue? ReadLiveCatalogue(bool isAdmin)
     {
         var key = isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY;
-        if (DataCache.GetOne<ShopCatalogue>(key) is not null || !DataCache.HasDataKey(key)) return;
+        var held = DataCache.GetOne<ShopCatalogue>(key, out var entry);
+        if (held is not null) return entry is { FromCache: false, Data: JSONArray { Count: > 0 } records } && ReferenceEquals(records[0], held) ? held : null;
+        if (!DataCache.HasDataKey(key)) return null;
         KerrowLog.LogError(KerrowLog.LogSource.Shop, "The stored shop catalogue " + key + " cannot be read; the packaged catalogue is used instead");
         DataCache.RemoveOne(key);
+        return null;
     }
 
     private static Promise<ShopCategory> AddFetchedCategory(ShopCategory? fetched, string categoryId, bool isAdmin)
