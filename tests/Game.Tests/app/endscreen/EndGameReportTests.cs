@@ -7,7 +7,7 @@ using GameMode = LevelsManager.GameMode;
 namespace Quillo.Game.Tests.App.EndScreen;
 
 // What an end page's achievement report leaves behind: every line it logs and every event it
-// announces, in order, and the store as it lands on disk. The expected transcripts were taken from
+// announces, in order, the shop's cells, and the store as it lands on disk. The expected transcripts were taken from
 // the game as it is played, so a change to how the report finds and grants its prizes must leave
 // them exactly as they are.
 public sealed class EndGameReportTests : IDisposable
@@ -47,6 +47,9 @@ public sealed class EndGameReportTests : IDisposable
             Assert.True(SavedSettings.Flush());
             transcript.Append("== ").Append(mode).Append(' ').Append(level).Append('\n');
             foreach (var line in lines) transcript.Append(line).Append('\n');
+            var shop = world.Hub.shopManager!;
+            transcript.Append("-- shop ").Append(shop.nbUnlockedText?.text).Append(' ')
+                .AppendJoin(' ', shop.skins.Select(skin => skin.name + ":" + skin.cell?.CurrentMode)).Append('\n');
             transcript.Append("-- store\n").Append(File.ReadAllText(Path.Combine(DataFolder.Root, SavedSettings.FileName))).Append('\n');
         }
 
