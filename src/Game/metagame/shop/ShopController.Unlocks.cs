@@ -69,6 +69,28 @@ public static partial class ShopController
         bool useCompensation, List<ShopProduct>? shopProducts = null, int index = 0)
     {
         shopProducts ??= [];
+        // The references whose products take their quantity at once go one after the other here, as
+        // they would through the promises; from the first that has to wait, the promises take over,
+        // in a continuation as before, so that whatever it throws rejects the unlock.
+        var first = index;
+        while (index < listShopProductRefs.Count && listShopProductRefs[index] is { } productRef && ShopCatalogue.HeldProductToAddNow(productRef) is { } held)
+        {
+            try
+            {
+                if (catalogue.AddHeldProductQuantity(productRef, held, false, useCompensation, true) is { } added) shopProducts.Add(added);
+            }
+            catch (Exception error)
+            {
+                return Promise<List<ShopProduct>>.Rejected(error);
+            }
+            index++;
+        }
+        if (index > first && index < listShopProductRefs.Count)
+        {
+            var next = index;
+            return Promise<List<ShopProduct>>.Resolved(shopProducts)
+                .Then(products => UnlockMultipleShopProductSequential(catalogue, listShopProductRefs, useCompensation, products, next));
+        }
         if (index >= listShopProductRefs.Count)
         {
             catalogue.Save(false);

@@ -160,13 +160,7 @@ public static class ShopSDK
     // lookup in it.
     public static Promise<T> GetProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct, new()
     {
-        if (HeldCompleteCategory(categoryId, isAdmin) is { } category && category.Products.TryGetValue(productId, out var known)
-            && known is T product && known.ProductId == productId && known.CategoryId == categoryId)
-        {
-            // Filing a held product again merges it with itself, which changes nothing but saves the catalogue.
-            LiveCatalogue(isAdmin)!.Save(isAdmin);
-            return Promise<T>.Resolved(product);
-        }
+        if (TakeHeldProduct<T>(categoryId, productId, isAdmin) is { } product) return Promise<T>.Resolved(product);
         return GetCategory(categoryId, isAdmin).Then(category =>
         {
             if (category.Products.TryGetValue(productId, out var held)) return Promise<(ShopProduct, bool)>.Resolved((held, false));
@@ -213,6 +207,21 @@ public static class ShopSDK
                 return Promise<ShopCatalogue>.Rejected(new InvalidOperationException(NoCatalogue));
             });
     }
+
+    // The product GetProduct answers at once, without waiting, or none; the lookup does what GetProduct
+    // does for it: filing a held product again merges it with itself, which changes nothing but saves
+    // the catalogue.
+    internal static T? TakeHeldProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct
+    {
+        if (FindHeldProduct<T>(categoryId, productId, isAdmin) is not { } product) return null;
+        LiveCatalogue(isAdmin)!.Save(isAdmin);
+        return product;
+    }
+
+    // The same product without the lookup's save, to know beforehand whether every lookup of a list answers at once.
+    internal static T? FindHeldProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct =>
+        HeldCompleteCategory(categoryId, isAdmin) is { } category && category.Products.TryGetValue(productId, out var known)
+            && known is T product && known.ProductId == productId && known.CategoryId == categoryId ? product : null;
 
     // The live catalogue as GetCatalogue answers it at once, or none.
     private static ShopCatalogue? LiveCatalogue(bool isAdmin) => ReadLiveCatalogue(isAdmin) is { } live && IsAnsweredAsItIs(live, false) ? live : null;
