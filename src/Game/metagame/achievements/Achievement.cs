@@ -137,11 +137,12 @@ public class Achievement : JSONBasedClass
         candidate.Prize?.FindHeldShopProduct(false) is { } product && product.IsAuthorizedToAddNow() is not null;
 
     // The promised lookups done at once, in their order: every prize looked up, then each asked
-    // whether it can still be added.
+    // whether it can still be added. Each lookup saves the catalogue, which nothing changes between
+    // them: the first one's save stands for them all.
     private static List<AchievementThreshold> ClaimableNow(List<AchievementThreshold> candidates)
     {
         var products = new List<ShopProduct>(candidates.Count);
-        foreach (var candidate in candidates) products.Add(candidate.Prize!.TakeHeldShopProduct(false)!);
+        foreach (var candidate in candidates) products.Add((products.Count == 0 ? candidate.Prize!.TakeHeldShopProduct(false) : candidate.Prize!.FindHeldShopProduct(false))!);
         for (var i = candidates.Count - 1; i >= 0; i--)
         {
             if (products[i].IsAuthorizedToAddNow() is not true) candidates.RemoveAt(i);

@@ -163,10 +163,11 @@ public class ShopCatalogue : JSONBasedClass
         productRef.FindHeldShopProduct(false) is { } product && product.CanAddQuantityNow(productRef.Quantity) ? product : null;
 
     // AddProductQuantity done at once, step for step, for the product HeldProductToAddNow found; what
-    // goes wrong is thrown.
-    internal ShopProduct? AddHeldProductQuantity(ShopProductRef productRef, ShopProduct product, bool doSave, bool useCompensation, bool returnNullForNoUpdate)
+    // goes wrong is thrown. Without isLookupSaved the lookup's save is left to the caller.
+    internal ShopProduct? AddHeldProductQuantity(ShopProductRef productRef, ShopProduct product, bool doSave, bool useCompensation, bool returnNullForNoUpdate,
+        bool isLookupSaved = true)
     {
-        productRef.TakeHeldShopProduct(false);
+        if (isLookupSaved) productRef.TakeHeldShopProduct(false);
         var isAdded = product.AddQuantityNow(productRef.Quantity, useCompensation);
         if (doSave) Save(false);
         return !isAdded && returnNullForNoUpdate ? null : product;
