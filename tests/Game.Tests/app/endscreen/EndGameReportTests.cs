@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Storage;
+using Tolvar.Tools.Logging;
 using GameMode = LevelsManager.GameMode;
 
 namespace Quillo.Game.Tests.App.EndScreen;
@@ -24,18 +25,25 @@ public sealed class EndGameReportTests : IDisposable
     public void Dispose()
     {
         EngineLog.Written -= OnWritten;
+        KerrowLog.ForgetSwitches();
         world.Dispose();
     }
 
     // A first Normal 36 grants the six level skins; played again it grants nothing; Challenge 9 grants
-    // three skins of its own; a Normal level that opens Challenge goes home on its own.
+    // three skins of its own; a Normal level that opens Challenge goes home on its own. With every log
+    // tag on, the lines the services write only for developers are compared too.
     [Theory]
-    [InlineData("normal-36", GameMode.Normal, new[] { 36 })]
-    [InlineData("normal-36-twice", GameMode.Normal, new[] { 36, 36 })]
-    [InlineData("challenge-9", GameMode.Challenge, new[] { 9 })]
-    [InlineData("normal-10", GameMode.Normal, new[] { 10 })]
-    public void The_report_logs_announces_and_stores_what_it_always_did(string name, GameMode mode, int[] levels)
+    [InlineData("normal-36", GameMode.Normal, new[] { 36 }, false)]
+    [InlineData("normal-36-twice", GameMode.Normal, new[] { 36, 36 }, false)]
+    [InlineData("challenge-9", GameMode.Challenge, new[] { 9 }, false)]
+    [InlineData("normal-10", GameMode.Normal, new[] { 10 }, false)]
+    [InlineData("normal-36-twice-every-log", GameMode.Normal, new[] { 36, 36 }, true)]
+    public void The_report_logs_announces_and_stores_what_it_always_did(string name, GameMode mode, int[] levels, bool isEveryLogTagOn)
     {
+        if (isEveryLogTagOn)
+        {
+            foreach (var source in Enum.GetValues<KerrowLog.LogSource>()) KerrowLog.consoleTagEnablerObject.EnableTag(source, true);
+        }
         var transcript = new StringBuilder();
         foreach (var level in levels)
         {
