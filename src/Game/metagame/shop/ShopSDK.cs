@@ -213,14 +213,17 @@ public static class ShopSDK
     // the catalogue.
     internal static T? TakeHeldProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct
     {
-        if (FindHeldProduct<T>(categoryId, productId, isAdmin) is not { } product) return null;
-        LiveCatalogue(isAdmin)!.Save(isAdmin);
+        if (LiveCatalogue(isAdmin) is not { } catalogue || FindHeldProduct<T>(catalogue, categoryId, productId) is not { } product) return null;
+        catalogue.Save(isAdmin);
         return product;
     }
 
     // The same product without the lookup's save, to know beforehand whether every lookup of a list answers at once.
     internal static T? FindHeldProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct =>
-        HeldCompleteCategory(categoryId, isAdmin) is { } category && category.Products.TryGetValue(productId, out var known)
+        LiveCatalogue(isAdmin) is { } catalogue ? FindHeldProduct<T>(catalogue, categoryId, productId) : null;
+
+    private static T? FindHeldProduct<T>(ShopCatalogue catalogue, string categoryId, string productId) where T : ShopProduct =>
+        HeldCompleteCategory(catalogue, categoryId) is { } category && category.Products.TryGetValue(productId, out var known)
             && known is T product && known.ProductId == productId && known.CategoryId == categoryId ? product : null;
 
     // The live catalogue as GetCatalogue answers it at once, or none.
@@ -228,7 +231,10 @@ public static class ShopSDK
 
     // The category GetCategory answers at once, without a fetch or a change of the catalogue.
     private static ShopCategory? HeldCompleteCategory(string categoryId, bool isAdmin) =>
-        LiveCatalogue(isAdmin) is { } catalogue && catalogue.Catalogue.TryGetValue(categoryId, out var category) && category.IsComplete ? category : null;
+        LiveCatalogue(isAdmin) is { } catalogue ? HeldCompleteCategory(catalogue, categoryId) : null;
+
+    private static ShopCategory? HeldCompleteCategory(ShopCatalogue catalogue, string categoryId) =>
+        catalogue.Catalogue.TryGetValue(categoryId, out var category) && category.IsComplete ? category : null;
 
     private static bool IsAnsweredAsItIs(ShopCatalogue catalogue, bool allowIncomplete) =>
         allowIncomplete || (catalogue.IsComplete && !catalogue.SkippedEmptyCategories);
