@@ -8,9 +8,10 @@ using GameMode = LevelsManager.GameMode;
 namespace Quillo.Game.Tests.App.EndScreen;
 
 // What an end page's achievement report leaves behind: every line it logs and every event it
-// announces, in order, the shop's cells, and the store as it lands on disk. The expected transcripts were taken from
-// the game as it is played, so a change to how the report finds and grants its prizes must leave
-// them exactly as they are.
+// announces, in order, the shop's cells, and the store as it lands on disk. The expected transcripts
+// (reports/) were taken from the game as it is played, so a change to how the report finds and
+// grants its prizes must leave them exactly as they are; a change meant to alter them writes them
+// anew with QUILLO_WRITE_REPORTS=1, and the difference is read before it is kept.
 public sealed class EndGameReportTests : IDisposable
 {
     private readonly TestWorld world = new();
