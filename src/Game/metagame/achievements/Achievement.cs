@@ -113,6 +113,7 @@ public class Achievement : JSONBasedClass
         var candidates = start < end ? thresholds.GetRange(start, end - start) : [];
         var valueBefore = UserValue;
         UserValue = newValue;
+        if (candidates.TrueForAll(IsPrizeHeldNow)) return Promise<List<AchievementThreshold>>.Resolved(ClaimableNow(candidates));
         var lookups = new List<Promise<ShopProduct>>(candidates.Count);
         foreach (var candidate in candidates)
         {
@@ -129,6 +130,24 @@ public class Achievement : JSONBasedClass
                 return Promise<List<AchievementThreshold>>.Resolved(candidates);
             });
         return KeptClaimableOnFailure(found, valueBefore, newValue);
+    }
+
+    // The prize is found and its rule known without waiting, so the lookups below can be done at once.
+    private static bool IsPrizeHeldNow(AchievementThreshold candidate) =>
+        candidate.Prize?.FindHeldShopProduct(false) is { } product && product.IsAuthorizedToAddNow() is not null;
+
+    // The promised lookups done at once, in their order: every prize looked up, then each asked
+    // whether it can still be added. Each lookup saves the catalogue, which nothing changes between
+    // them: the first one's save stands for them all.
+    private static List<AchievementThreshold> ClaimableNow(List<AchievementThreshold> candidates)
+    {
+        var products = new List<ShopProduct>(candidates.Count);
+        foreach (var candidate in candidates) products.Add((products.Count == 0 ? candidate.Prize!.TakeHeldShopProduct(false) : candidate.Prize!.FindHeldShopProduct(false))!);
+        for (var i = candidates.Count - 1; i >= 0; i--)
+        {
+            if (products[i].IsAuthorizedToAddNow() is not true) candidates.RemoveAt(i);
+        }
+        return candidates;
     }
 
     // The value is what marks a threshold's prize as handed out: when its prizes cannot be looked up,

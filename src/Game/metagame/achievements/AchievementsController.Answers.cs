@@ -14,8 +14,15 @@ namespace Tolvar.Services.MetaGame.Achievements;
 // this game the reports are refused at once and the local change is the whole effect.
 public static partial class AchievementsController
 {
+    // A route the loader refuses before it leaves is only said to be unanswered, as the refusal would
+    // have it, without going through the loader to be refused.
     private static void Report(string route, JSONObject parameters, Func<JSONObject, Promise> onAnswer)
     {
+        if (!DataLoader.IsSent(route, false))
+        {
+            KerrowLog.Log(KerrowLog.LogSource.Achievements, route + " was not answered:", DataLoader.OfflineSelected);
+            return;
+        }
         DataLoader.GetOne<JSONObjectClass>(route, null, parameters, null, true, null, false, true, false, true, null, 3, TIME_UNIT.Hours)
             .Then(answer => onAnswer(answer?.Data ?? new JSONObject()))
             .Catch(error => KerrowLog.Log(KerrowLog.LogSource.Achievements, route + " was not answered:", error.Message));

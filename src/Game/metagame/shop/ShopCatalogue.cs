@@ -140,11 +140,37 @@ public class ShopCatalogue : JSONBasedClass
     public Promise<ShopProduct?> AddProductQuantity(ShopProductRef productRef, bool doSave = true, bool useCompensation = false,
         bool returnNullForNoUpdate = false)
     {
+        if (HeldProductToAddNow(productRef) is { } held)
+        {
+            try
+            {
+                return Promise<ShopProduct?>.Resolved(AddHeldProductQuantity(productRef, held, doSave, useCompensation, returnNullForNoUpdate));
+            }
+            catch (Exception error)
+            {
+                return Promise<ShopProduct?>.Rejected(error);
+            }
+        }
         return productRef.GetShopProduct(false).Then(product => product.TryAddQuantity(productRef.Quantity, useCompensation).Then(isAdded =>
         {
             if (doSave) Save(false);
             return Promise<ShopProduct?>.Resolved(!isAdded && returnNullForNoUpdate ? null : product);
         }));
+    }
+
+    // The product AddProductQuantity finds and changes without waiting, or none.
+    internal static ShopProduct? HeldProductToAddNow(ShopProductRef productRef) =>
+        productRef.FindHeldShopProduct(false) is { } product && product.CanAddQuantityNow(productRef.Quantity) ? product : null;
+
+    // AddProductQuantity done at once, step for step, for the product HeldProductToAddNow found; what
+    // goes wrong is thrown. Without isLookupSaved the lookup's save is left to the caller.
+    internal ShopProduct? AddHeldProductQuantity(ShopProductRef productRef, ShopProduct product, bool doSave, bool useCompensation, bool returnNullForNoUpdate,
+        bool isLookupSaved = true)
+    {
+        if (isLookupSaved) productRef.TakeHeldShopProduct(false);
+        var isAdded = product.AddQuantityNow(productRef.Quantity, useCompensation);
+        if (doSave) Save(false);
+        return !isAdded && returnNullForNoUpdate ? null : product;
     }
 
     public Promise<bool> TryAddProductQuantity(ShopProductRef productRef, bool useCompensation = false) =>

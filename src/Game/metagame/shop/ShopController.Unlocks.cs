@@ -1,4 +1,5 @@
 using Quillo.Engine.Async;
+using Quillo.Engine.Hosting;
 using Tolvar.Services.Applications;
 using Tolvar.Services.Data;
 using Tolvar.Tools.Cache;
@@ -69,6 +70,32 @@ public static partial class ShopController
         bool useCompensation, List<ShopProduct>? shopProducts = null, int index = 0)
     {
         shopProducts ??= [];
+        // The references whose products take their quantity at once go one after the other here, as
+        // they would through the promises; from the first that has to wait, the promises take over,
+        // in a continuation as before, so that whatever it throws rejects the unlock. While the game
+        // plays, the catalogue a lookup saves is stored in the cache's next pass, as it then stands,
+        // so the first lookup's save stands for those of the references after it.
+        var first = index;
+        var isEveryLookupSaved = Runtime.Current is not { IsPlaying: true };
+        while (index < listShopProductRefs.Count && listShopProductRefs[index] is { } productRef && ShopCatalogue.HeldProductToAddNow(productRef) is { } held)
+        {
+            try
+            {
+                var isLookupSaved = index == first || isEveryLookupSaved;
+                if (catalogue.AddHeldProductQuantity(productRef, held, false, useCompensation, true, isLookupSaved) is { } added) shopProducts.Add(added);
+            }
+            catch (Exception error)
+            {
+                return Promise<List<ShopProduct>>.Rejected(error);
+            }
+            index++;
+        }
+        if (index > first && index < listShopProductRefs.Count)
+        {
+            var next = index;
+            return Promise<List<ShopProduct>>.Resolved(shopProducts)
+                .Then(products => UnlockMultipleShopProductSequential(catalogue, listShopProductRefs, useCompensation, products, next));
+        }
         if (index >= listShopProductRefs.Count)
         {
             catalogue.Save(false);

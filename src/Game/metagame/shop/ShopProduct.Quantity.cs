@@ -13,7 +13,16 @@ public partial class ShopProduct
     public virtual Promise<bool> CheckAuthorizedToAddQuantity(int quantity = int.MaxValue)
     {
         if (Quantity > quantity) return Promise<bool>.Resolved(true);
-        return GetCategory().Then(category => Promise<bool>.Resolved(category.MultiOwnership || Quantity == 0));
+        if (Category is { } linked) return Promise<bool>.Resolved(IsAuthorizedIn(linked));
+        return GetCategory().Then(category => Promise<bool>.Resolved(IsAuthorizedIn(category)));
+    }
+
+    // What CheckAuthorizedToAddQuantity() answers, when it is known without waiting: for the kinds of
+    // product that keep the category's rule, once the category is linked.
+    internal bool? IsAuthorizedToAddNow()
+    {
+        var isCategoryRule = GetType() == typeof(ShopProduct) || GetType() == typeof(ShopProductPack);
+        return isCategoryRule && Category is { } linked ? IsAuthorizedIn(linked) : null;
     }
 
     public Promise<int> AddQuantity(int quantity, bool useCompensation = false) =>
@@ -22,14 +31,25 @@ public partial class ShopProduct
     public Promise<bool> TryAddQuantity(int quantity, bool useCompensation)
     {
         if ((long)Quantity + quantity < 0) return Promise<bool>.Rejected(new Exception(NegativeQuantity));
-        return CheckAuthorizedToAddQuantity().Then(isAuthorized =>
+        if (CanAddQuantityNow(quantity))
         {
-            if (!isAuthorized) return Refused(quantity, useCompensation);
-            // Counted in 64 bits so a huge addition stops at the largest quantity instead of turning negative.
-            Quantity = (int)Math.Min(int.MaxValue, (long)Quantity + quantity);
-            return Promise<bool>.Resolved(true);
-        });
+            try
+            {
+                return Promise<bool>.Resolved(AddQuantityNow(quantity, useCompensation));
+            }
+            catch (Exception error)
+            {
+                return Promise<bool>.Rejected(error);
+            }
+        }
+        return CheckAuthorizedToAddQuantity().Then(isAuthorized => Promise<bool>.Resolved(AddIfAuthorized(isAuthorized, quantity, useCompensation)));
     }
+
+    // Whether TryAddQuantity can answer without waiting.
+    internal bool CanAddQuantityNow(int quantity) => (long)Quantity + quantity >= 0 && IsAuthorizedToAddNow() is not null;
+
+    // TryAddQuantity's answer, for a product that CanAddQuantityNow.
+    internal bool AddQuantityNow(int quantity, bool useCompensation) => AddIfAuthorized(IsAuthorizedToAddNow()!.Value, quantity, useCompensation);
 
     public Promise<int> SetQuantity(int quantity, bool useCompensation) =>
         TrySetQuantity(quantity, useCompensation).Then(_ => Promise<int>.Resolved(Quantity));
@@ -40,7 +60,11 @@ public partial class ShopProduct
         if (quantity < 0) return Promise<bool>.Rejected(new Exception(NegativeQuantity));
         return CheckAuthorizedToAddQuantity(quantity).Then(isAuthorized => GetCategory().Then(category =>
         {
-            if (!isAuthorized) return Refused(quantity, useCompensation);
+            if (!isAuthorized)
+            {
+                Refuse(quantity, useCompensation);
+                return Promise<bool>.Resolved(false);
+            }
             Quantity = category.MultiOwnership || quantity is 0 or 1 ? quantity : 1;
             return Promise<bool>.Resolved(true);
         }));
@@ -65,10 +89,23 @@ public partial class ShopProduct
         _ => 0,
     };
 
+    private bool IsAuthorizedIn(ShopCategory category) => category.MultiOwnership || Quantity == 0;
+
+    private bool AddIfAuthorized(bool isAuthorized, int quantity, bool useCompensation)
+    {
+        if (!isAuthorized)
+        {
+            Refuse(quantity, useCompensation);
+            return false;
+        }
+        // Counted in 64 bits so a huge addition stops at the largest quantity instead of turning negative.
+        Quantity = (int)Math.Min(int.MaxValue, (long)Quantity + quantity);
+        return true;
+    }
+
     // The compensation is not waited for, and its failure does not reach the quantity operation.
-    private Promise<bool> Refused(int quantity, bool useCompensation)
+    private void Refuse(int quantity, bool useCompensation)
     {
         if (useCompensation) OfferCompensation(quantity).Catch(error => EngineLog.Warning("Compensation for " + CategoryProductId + " failed: " + error.Message));
-        return Promise<bool>.Resolved(false);
     }
 }

@@ -44,6 +44,7 @@ public class ShopProductRef : JSONBasedClass
     // The quantity plays no part: the product is found by its ids alone.
     public Promise<ShopProduct> GetShopProduct(bool isAdmin = false)
     {
+        if (TakeHeldShopProduct(isAdmin) is { } held) return Promise<ShopProduct>.Resolved(held);
         if (CategoryId == ShopCategory.PRODUCT_PACKS)
         {
             return ShopSDK.GetProduct<ShopProductPack>(CategoryId, ProductId ?? "", isAdmin)
@@ -51,6 +52,16 @@ public class ShopProductRef : JSONBasedClass
         }
         return ShopSDK.GetProduct(CategoryId ?? "", ProductId ?? "", isAdmin);
     }
+
+    // What GetShopProduct answers at once, with what its lookup does, or none when it would have to wait.
+    internal ShopProduct? TakeHeldShopProduct(bool isAdmin) => CategoryId == ShopCategory.PRODUCT_PACKS
+        ? ShopSDK.TakeHeldProduct<ShopProductPack>(CategoryId, ProductId ?? "", isAdmin)
+        : ShopSDK.TakeHeldProduct<ShopProduct>(CategoryId ?? "", ProductId ?? "", isAdmin);
+
+    // The same product without doing anything.
+    internal ShopProduct? FindHeldShopProduct(bool isAdmin) => CategoryId == ShopCategory.PRODUCT_PACKS
+        ? ShopSDK.FindHeldProduct<ShopProductPack>(CategoryId, ProductId ?? "", isAdmin)
+        : ShopSDK.FindHeldProduct<ShopProduct>(CategoryId ?? "", ProductId ?? "", isAdmin);
 
     public Promise<string?> GetName(bool isAdmin = false) =>
         GetShopProduct(isAdmin).Then(product => Promise<string?>.Resolved(product.Name));

@@ -40,13 +40,19 @@ public static class ShopSDK
         }));
     }
 
+    // The live record answers at once when it needs nothing fetched: the loader would answer the same
+    // record from the cache's memory, only through a longer way.
     public static Promise<ShopCatalogue> GetCatalogue(bool isAdmin, bool forceReset = false, bool allowIncomplete = false)
     {
-        if (!(isAdmin && forceReset)) ReportUnreadableStoredCopy(isAdmin);
+        if (!(isAdmin && forceReset))
+        {
+            var live = ReadLiveCatalogue(isAdmin);
+            if (!forceReset && live is not null && IsAnsweredAsItIs(live, allowIncomplete)) return Promise<ShopCatalogue>.Resolved(live);
+        }
         return Load(isAdmin, forceReset).Then(catalogue =>
         {
             if (!catalogue.IsComplete && !allowIncomplete) return GetCatalogue(isAdmin, true, true);
-            if (!catalogue.SkippedEmptyCategories || allowIncomplete) return Promise<ShopCatalogue>.Resolved(catalogue);
+            if (IsAnsweredAsItIs(catalogue, allowIncomplete)) return Promise<ShopCatalogue>.Resolved(catalogue);
             return GetCategories(isAdmin).Then(_ =>
             {
                 catalogue.SetToComplete();
@@ -98,6 +104,10 @@ public static class ShopSDK
     public static Promise<ShopCategory> GetCategory(string categoryId, bool isAdmin, JSONObject? fallbackJSON = null,
         ShopProduct? requestingProduct = null)
     {
+        if (HeldCompleteCategory(categoryId, isAdmin) is { } held && (requestingProduct is null || held.Products.ContainsKey(requestingProduct.ProductId)))
+        {
+            return Promise<ShopCategory>.Resolved(held);
+        }
         return GetLocalCategory(categoryId, isAdmin, fallbackJSON, requestingProduct).Then(local =>
         {
             if (local is { IsComplete: true }) return Promise<ShopCategory>.Resolved(local);
@@ -150,6 +160,7 @@ public static class ShopSDK
     // lookup in it.
     public static Promise<T> GetProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct, new()
     {
+        if (TakeHeldProduct<T>(categoryId, productId, isAdmin) is { } product) return Promise<T>.Resolved(product);
         return GetCategory(categoryId, isAdmin).Then(category =>
         {
             if (category.Products.TryGetValue(productId, out var held)) return Promise<(ShopProduct, bool)>.Resolved((held, false));
@@ -197,13 +208,49 @@ public static class ShopSDK
             });
     }
 
-    // A stored catalogue that cannot be read is replaced by the packaged one: say so, once, before it happens.
-    private static void ReportUnreadableStoredCopy(bool isAdmin)
+    // The product GetProduct answers at once, without waiting, or none; the lookup does what GetProduct
+    // does for it: filing a held product again merges it with itself, which changes nothing but saves
+    // the catalogue.
+    internal static T? TakeHeldProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct
+    {
+        if (LiveCatalogue(isAdmin) is not { } catalogue || FindHeldProduct<T>(catalogue, categoryId, productId) is not { } product) return null;
+        catalogue.Save(isAdmin);
+        return product;
+    }
+
+    // The same product without the lookup's save, to know beforehand whether every lookup of a list answers at once.
+    internal static T? FindHeldProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct =>
+        LiveCatalogue(isAdmin) is { } catalogue ? FindHeldProduct<T>(catalogue, categoryId, productId) : null;
+
+    private static T? FindHeldProduct<T>(ShopCatalogue catalogue, string categoryId, string productId) where T : ShopProduct =>
+        HeldCompleteCategory(catalogue, categoryId) is { } category && category.Products.TryGetValue(productId, out var known)
+            && known is T product && known.ProductId == productId && known.CategoryId == categoryId ? product : null;
+
+    // The live catalogue as GetCatalogue answers it at once, or none.
+    private static ShopCatalogue? LiveCatalogue(bool isAdmin) => ReadLiveCatalogue(isAdmin) is { } live && IsAnsweredAsItIs(live, false) ? live : null;
+
+    // The category GetCategory answers at once, without a fetch or a change of the catalogue.
+    private static ShopCategory? HeldCompleteCategory(string categoryId, bool isAdmin) =>
+        LiveCatalogue(isAdmin) is { } catalogue ? HeldCompleteCategory(catalogue, categoryId) : null;
+
+    private static ShopCategory? HeldCompleteCategory(ShopCatalogue catalogue, string categoryId) =>
+        catalogue.Catalogue.TryGetValue(categoryId, out var category) && category.IsComplete ? category : null;
+
+    private static bool IsAnsweredAsItIs(ShopCatalogue catalogue, bool allowIncomplete) =>
+        allowIncomplete || (catalogue.IsComplete && !catalogue.SkippedEmptyCategories);
+
+    // The record the cache's memory entry holds itself, which is what the loader answers from it; none
+    // while the entry is still the stored copy's plain JSON. A stored catalogue that cannot be read is
+    // replaced by the packaged one: say so, once, before it happens.
+    private static ShopCatalogue? ReadLiveCatalogue(bool isAdmin)
     {
         var key = isAdmin ? ADMIN_CACHE_KEY : CACHE_KEY;
-        if (DataCache.GetOne<ShopCatalogue>(key) is not null || !DataCache.HasDataKey(key)) return;
+        var held = DataCache.GetOne<ShopCatalogue>(key, out var entry);
+        if (held is not null) return entry is { FromCache: false, Data: JSONArray { Count: > 0 } records } && ReferenceEquals(records[0], held) ? held : null;
+        if (!DataCache.HasDataKey(key)) return null;
         KerrowLog.LogError(KerrowLog.LogSource.Shop, "The stored shop catalogue " + key + " cannot be read; the packaged catalogue is used instead");
         DataCache.RemoveOne(key);
+        return null;
     }
 
     private static Promise<ShopCategory> AddFetchedCategory(ShopCategory? fetched, string categoryId, bool isAdmin)

@@ -151,6 +151,21 @@ public sealed class ChestRecordsTests : IDisposable
         Assert.Equal(!isAuthorized, world.Logged(LogLevel.Warning).Any(line => line.EndsWith(ChestProduct.SlotsFull, StringComparison.Ordinal)));
     }
 
+    // A chest granted among other prizes keeps its own rule: the skins' shortcut through the category's
+    // rule would let a fourth chest into three slots.
+    [Theory]
+    [InlineData(2, new[] { "crystal" })]
+    [InlineData(3, new string[0])]
+    public void A_chest_unlocked_in_a_list_still_needs_a_free_slot(int owned, string[] grown)
+    {
+        var crystal = StartWith("{\"chests\":{\"nbSlots\":3}}", owned);
+
+        var unlocked = world.Resolution(ShopController.UnlockMultipleShopProducts([new ShopProductRef { CategoryId = "chests", ProductId = "crystal", Quantity = 1 }], false));
+
+        Assert.Equal(grown, unlocked.Select(product => product.ProductId));
+        Assert.Equal(grown.Length, crystal.Quantity);
+    }
+
     [Theory]
     [InlineData("{}", ChestProduct.NoChestsModule)]
     [InlineData("{\"chests\":{}}", ChestProduct.NoSlotsSetting)]
