@@ -15,6 +15,9 @@ public static class DataFolder
         }
     }
 
+    // Where Root is, without making the folder: for a caller that names a file now and writes it later.
+    public static string RootPath => ResolveRoot();
+
     // The app's own folder for files (ghosts, media), beside the saved-settings store.
     public static string PersistentDataPath
     {

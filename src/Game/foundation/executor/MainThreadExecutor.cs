@@ -53,9 +53,20 @@ public sealed class MainThreadExecutor : Component
     // The routine's first step runs in the executor's next per-frame pass.
     public static void ExecuteRoutine(IEnumerator routine)
     {
-        EnsureExecutor();
-        if (current is null && !IsPlaying) return;
+        if (!TakesRoutines()) return;
         ExecuteInFrame(() => current?.StartRoutine(routine));
+    }
+
+    // As ExecuteRoutine, for work that can often be done in what would be its routine's first step: the
+    // step runs in the executor's next per-frame pass and starts a routine on `instance` only when it
+    // must wait, so work that need not wait makes no routine, and no closure when the caller keeps the
+    // delegate. False, with nothing queued, where ExecuteRoutine would drop the routine.
+    public static bool ExecuteRoutineStep(Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (!TakesRoutines()) return false;
+        ExecuteInFrame(step);
+        return true;
     }
 
     // Starts the sequence's run at once, in the calling frame; main thread only.
@@ -102,6 +113,13 @@ public sealed class MainThreadExecutor : Component
     protected override void OnLateUpdate() => Drain(afterFrameQueue, afterFrameWork);
 
     protected override void OnPhysicsStep() => Drain(physicsQueue, physicsWork);
+
+    // Without an executor, a routine is taken only while the world plays, which will make one.
+    private static bool TakesRoutines()
+    {
+        EnsureExecutor();
+        return current is not null || IsPlaying;
+    }
 
     // Scene objects can only be made on the main thread, so a first use from elsewhere asks the main thread to make it.
     private static void EnsureExecutor()

@@ -1,11 +1,9 @@
 using System.Collections;
-using Quillo.Engine.Logging;
 using Quillo.Engine.Resources;
 using Quillo.Engine.Routines;
 using Quillo.Engine.Time;
 using Tolvar.Services.ExternalServices.GDPR;
 using Tolvar.Services.MetaGame.UserDataInfos;
-using Tolvar.Tools.Executor;
 using Tolvar.Tools.Logging;
 using Checker = Tolvar.Services.ExternalServices.TolvarerChecker.TolvarerChecker;
 
@@ -15,7 +13,7 @@ namespace Tolvar.Services.ExternalServices.Analytics;
 // providers. The hub holds one adapter per provider of the build; a send waits until the hub
 // exists and each addressed adapter is ready, polling in scaled time, so a paused game holds it.
 // The hub is created by the monetization facade once consent has settled.
-public class AnalyticsCenter
+public partial class AnalyticsCenter
 {
     public enum PROVIDERS
     {
@@ -36,6 +34,7 @@ public class AnalyticsCenter
 
     private static readonly WaitSeconds HubPoll = new(0.2f);
     private static readonly WaitSeconds ProviderPoll = new(0.05f);
+    private static readonly List<PROVIDERS> NoProviders = [];
 
     private static AnalyticsCenter? _instance;
     private static AnalyticsProviderConfig? _config;
@@ -65,11 +64,10 @@ public class AnalyticsCenter
 
     public static void SendEvent(string key, float value, Dictionary<string, object>? parameters = null, List<PROVIDERS>? providers = null)
     {
-        parameters ??= new Dictionary<string, object>();
-        providers ??= new List<PROVIDERS>();
+        providers ??= NoProviders;
         if (providers.Count == 0) KerrowLog.LogWarning(KerrowLog.LogSource.Analytics, "No providers defined, not sending anything!");
         if (providers.Contains(PROVIDERS.ALL)) providers = GetAllProviders();
-        MainThreadExecutor.ExecuteRoutine(WaitForHub(key, providers, provider => provider.SendEvent(key, value, new Dictionary<string, object>(parameters)), warnWithoutProviders: true));
+        Outgoing.Send(key, value, parameters, null, providers);
     }
 
     public static void SendGamePlayEvent(string key, float value, Dictionary<string, object>? parameters = null) =>
@@ -147,6 +145,7 @@ public class AnalyticsCenter
     {
         _instance = null;
         _config = null;
+        Share.ForgetReservations();
     }
 
     private static bool HasAnalyticsConsent(GDPREvents.CONSENT_TYPE consent) => consent == GDPREvents.CONSENT_TYPE.ACCEPTED;
@@ -167,48 +166,41 @@ public class AnalyticsCenter
     {
         if (providers is null || providers.Count == 0) return;
         if (providers.Contains(PROVIDERS.ALL)) providers = GetAllProviders();
-        MainThreadExecutor.ExecuteRoutine(WaitForHub(null, providers, call, warnWithoutProviders: false));
+        Outgoing.Send(null, 0f, null, call, providers);
     }
 
-    // key: the event's name for the warnings; none for user properties.
-    private static IEnumerator WaitForHub(string? key, List<PROVIDERS> providers, Action<IAnalyticsProvider> call, bool warnWithoutProviders)
+    // The wait of a send made before the hub, or while the executor could not take it at once.
+    private static IEnumerator WaitForHub(Outgoing outgoing)
     {
         var giveUpAt = Time.ScaledTime + MaximumWaitSeconds;
         while (_instance is null)
         {
             if (Time.ScaledTime >= giveUpAt)
             {
-                KerrowLog.LogWarning(KerrowLog.LogSource.Analytics, Describe(key) + " dropped: the analytics hub was not created within " + MaximumWaitSeconds + " s");
+                KerrowLog.LogWarning(KerrowLog.LogSource.Analytics, Describe(outgoing.Key) + " dropped: the analytics hub was not created within " + MaximumWaitSeconds + " s");
+                outgoing.Drop();
                 yield break;
             }
             yield return HubPoll;
         }
-        if (providers.Count == 0)
-        {
-            if (warnWithoutProviders) EngineLog.Warning("Event " + key + " couldn't be sent because no provider was given.");
-            yield break;
-        }
-        var adapters = _instance._providers;
-        foreach (var provider in providers)
-        {
-            if (!adapters.TryGetValue(provider, out var adapter)) continue;
-            MainThreadExecutor.ExecuteRoutine(WaitForProvider(key, provider, adapter, call));
-        }
+        outgoing.HandToAdapters(_instance._providers);
     }
 
-    private static IEnumerator WaitForProvider(string? key, PROVIDERS provider, IAnalyticsProvider adapter, Action<IAnalyticsProvider> call)
+    // The wait of one adapter's share of a send, for an adapter not yet ready.
+    private static IEnumerator WaitForProvider(Share share)
     {
         var giveUpAt = Time.ScaledTime + MaximumWaitSeconds;
-        while (_instance is null || !adapter.IsReady)
+        while (_instance is null || !share.Adapter.IsReady)
         {
             if (Time.ScaledTime >= giveUpAt)
             {
-                KerrowLog.LogWarning(KerrowLog.LogSource.Analytics, Describe(key) + " dropped for " + provider + ": the provider was not ready within " + MaximumWaitSeconds + " s");
+                KerrowLog.LogWarning(KerrowLog.LogSource.Analytics, Describe(share.Key) + " dropped for " + share.Provider + ": the provider was not ready within " + MaximumWaitSeconds + " s");
+                share.Drop();
                 yield break;
             }
             yield return ProviderPoll;
         }
-        call(adapter);
+        share.Deliver();
     }
 
     private static string Describe(string? key) => key is null ? "A user property" : "Event " + key;

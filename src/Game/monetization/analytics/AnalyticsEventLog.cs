@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Quillo.Engine.Hosting;
@@ -29,6 +30,11 @@ public static class AnalyticsEventLog
     private static List<(string Path, byte[] Bytes)> waiting = new();
     private static List<(string Path, byte[] Bytes)> spare = new();
     private static Thread? writer;
+    // The writer and buffer each thread builds its lines in, kept from line to line.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? lineBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? lineWriter;
+    // The log file of the last data folder a line was written for.
+    private static NamedFile? lastNamed;
 
     static AnalyticsEventLog()
     {
@@ -47,9 +53,9 @@ public static class AnalyticsEventLog
     // sdk: which stand-in; call: what it was asked; members: the call's own values, written after those two.
     public static void Write(string sdk, string call, Action<Utf8JsonWriter>? members = null)
     {
-        var line = BuildLine(sdk, call, members);
+        var (line, bytes) = BuildLine(sdk, call, members);
         EngineLog.Log(LinePrefix + line);
-        Append(line);
+        Append(bytes);
     }
 
     // Texts, whole numbers, numbers and flags keep their JSON kinds; an enumeration value is written by name.
@@ -80,19 +86,26 @@ public static class AnalyticsEventLog
         writer.WriteEndObject();
     }
 
-    private static string BuildLine(string sdk, string call, Action<Utf8JsonWriter>? members)
+    // The line's text for the engine log and its bytes, newline included, for the file.
+    private static (string Line, byte[] Bytes) BuildLine(string sdk, string call, Action<Utf8JsonWriter>? members)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            if (Runtime.Current is { } runtime) writer.WriteNumber("time", runtime.Clock.WallClockMilliseconds);
-            writer.WriteString("sdk", sdk);
-            writer.WriteString("call", call);
-            members?.Invoke(writer);
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        var buffer = lineBuffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var writer = lineWriter ??= new Utf8JsonWriter(buffer);
+        // Also clears what a call that failed half-way left in it.
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        if (Runtime.Current is { } runtime) writer.WriteNumber("time", runtime.Clock.WallClockMilliseconds);
+        writer.WriteString("sdk", sdk);
+        writer.WriteString("call", call);
+        members?.Invoke(writer);
+        writer.WriteEndObject();
+        writer.Flush();
+        var written = buffer.WrittenSpan;
+        var bytes = new byte[written.Length + 1];
+        written.CopyTo(bytes);
+        bytes[^1] = (byte)'\n';
+        return (Encoding.UTF8.GetString(written), bytes);
     }
 
     // JSON has no infinities or NaN: those are written as text.
@@ -108,16 +121,25 @@ public static class AnalyticsEventLog
         else writer.WriteStringValue(number.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    // The file is named now: the data folder may move before the writer gets to the line.
-    private static void Append(string line)
+    // The file is named now: the data folder may move before the writer gets to the line. Naming it
+    // touches no disk (the writer makes the folder), as making the folder for each line cost the
+    // frame that delivered a level's events a system call a line.
+    private static void Append(byte[] bytes)
     {
-        var bytes = Encoding.UTF8.GetBytes(line + "\n");
-        var path = FilePath;
+        var path = LinePath();
         lock (gate)
         {
             waiting.Add((path, bytes));
             writer ??= LogWriterThread.Start("analytics log writer", Flush);
         }
+    }
+
+    private static string LinePath()
+    {
+        var root = DataFolder.RootPath;
+        var named = lastNamed;
+        if (named is null || named.Root != root) lastNamed = named = new NamedFile(root, Path.Combine(root, FileName));
+        return named.Path;
     }
 
     // Called with fileGate held; the two lists change places, so writing a line never waits on the file.
@@ -139,6 +161,7 @@ public static class AnalyticsEventLog
     {
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (File.Exists(path) && LogFileRollover.IsFull(new FileInfo(path).Length, bytes.Length)) LogFileRollover.Roll(path);
             using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             if (stream.Length > 0)
@@ -156,4 +179,6 @@ public static class AnalyticsEventLog
             EngineLog.Error("cannot write the analytics event log: " + exception.Message);
         }
     }
+
+    private sealed record NamedFile(string Root, string Path);
 }

@@ -36,6 +36,66 @@ public sealed class AnalyticsCenterTests : IDisposable
         Assert.Null(delivered[2].Parameters);
     }
 
+    // Each send reaches the hub in the executor's pass after it and each adapter in the pass after
+    // that, in the order the sends were made; a send without parameters carries none, whatever the
+    // send before it carried.
+    [Fact]
+    public void Sends_to_a_ready_hub_reach_their_adapters_two_frames_later_in_the_order_they_were_made()
+    {
+        world.StartServices();
+        world.Deliver();
+        var before = AnalyticsWorld.Calls().Count;
+
+        SendGamePlayEvent("first", 1, new Dictionary<string, object> { ["mode"] = "stage", ["level"] = 3 });
+        SendEvent("second", 2f, null, [PROVIDERS.ALL]);
+        SendEvent("third", 3f, null, [PROVIDERS.GAME_METRICS]);
+        SendGamePlayEvent("fourth", 4f, null);
+        world.RunFrames(1);
+        Assert.Equal(before, AnalyticsWorld.Calls().Count);
+        world.RunFrames(1);
+
+        var delivered = AnalyticsWorld.Calls().Skip(before).ToList();
+        Assert.Equal(
+            [("first", "Social"), ("first", "GameMetrics"), ("second", "Social"), ("second", "Attribution"), ("second", "GameMetrics"),
+                ("third", "GameMetrics"), ("fourth", "Social"), ("fourth", "GameMetrics")],
+            delivered.Select(call => (call.Name, call.Sdk)));
+        Assert.Equal("{\"mode\":\"stage\",\"level\":3}", delivered[0].Parameters);
+        Assert.Equal("{}", delivered[2].Parameters);
+        Assert.Equal("{}", delivered[6].Parameters);
+        world.Deliver();
+        Assert.Equal(before + 8, AnalyticsWorld.Calls().Count);
+    }
+
+    // Sends made again and again, as a level's deaths and finish make them, are handed from the hub to
+    // each adapter with nothing made for them: the frame between a send and its delivery allocates nothing.
+    [Fact]
+    public void The_frame_in_which_the_hub_hands_a_send_to_its_ready_adapters_allocates_nothing()
+    {
+        world.StartServices();
+        var parameters = new Dictionary<string, object> { ["mode"] = "race", ["level"] = 1 };
+        void SendLevelEvents()
+        {
+            SendGamePlayEvent("end game", 1, parameters);
+            SendGamePlayEvent("game score", 1, parameters);
+            SendEvent("game time", 2.5f, parameters, GetGamePlayProviders());
+        }
+        for (var round = 0; round < 3; round++)
+        {
+            SendLevelEvents();
+            world.Deliver();
+        }
+        var delivered = Delivered("game time").Count;
+
+        SendLevelEvents();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.RunFrames(1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.RunFrames(1);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(delivered + 2, Delivered("game time").Count);
+    }
+
     [Fact]
     public void Game_play_events_reach_the_social_and_game_analytics_adapters_and_a_listed_twice_provider_twice()
     {

@@ -1,4 +1,5 @@
 using Quillo.Engine.Logging;
+using Quillo.Engine.Storage;
 using Tolvar.Services.ExternalServices.Analytics;
 
 namespace Quillo.Game.Tests.Monetization.Analytics;
@@ -36,9 +37,37 @@ public sealed class AnalyticsEventLogTests : IDisposable
         AnalyticsEventLog.Flush();
 
         var line = Assert.Single(File.ReadAllLines(AnalyticsEventLog.FilePath));
+        Assert.Equal(AnalyticsEventLog.LinePrefix + line, Assert.Single(world.Logged(LogLevel.Log), logged => logged.StartsWith(AnalyticsEventLog.LinePrefix)));
+        Assert.EndsWith("}\n", File.ReadAllText(AnalyticsEventLog.FilePath));
         var call = SdkCall.Parse(line);
         Assert.Equal("odd \"name\"\nsecond line", call.Name);
         Assert.Equal("{\"text\":\"a\\tb\",\"whole\":3,\"number\":0.25,\"flag\":false,\"kind\":\"COMPLETE\",\"nan\":\"NaN\"}", call.Parameters);
+    }
+
+    // Each line goes to the log of the data folder of the moment it was written, even one not made yet
+    // and a line written before the folder moved: the writer makes the folder it writes into.
+    [Fact]
+    public void Lines_go_to_the_data_folder_of_the_moment_they_were_written_made_by_the_writer_if_missing()
+    {
+        AnalyticsEventLog.Flush();
+        var firstPath = AnalyticsEventLog.FilePath;
+        var previous = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
+        var moved = Path.Combine(Path.GetDirectoryName(firstPath)!, "moved", "data");
+        try
+        {
+            GameMetricsSdk.NewDesignEvent("before the move", 1);
+            Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, moved);
+            GameMetricsSdk.NewDesignEvent("after the move", 2);
+            Assert.False(Directory.Exists(moved));
+            AnalyticsEventLog.Flush();
+
+            Assert.Equal(["before the move"], File.ReadAllLines(firstPath).Select(line => SdkCall.Parse(line).Name));
+            Assert.Equal(["after the move"], File.ReadAllLines(Path.Combine(moved, AnalyticsEventLog.FileName)).Select(line => SdkCall.Parse(line).Name));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, previous);
+        }
     }
 
     [Fact]
