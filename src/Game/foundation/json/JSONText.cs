@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -72,21 +73,22 @@ internal static class JSONText
         return word.Equals("false", StringComparison.OrdinalIgnoreCase);
     }
 
-    // Escapes straight into the caller's buffer, so two writers never share a scratch buffer.
+    private static readonly SearchValues<char> escaped = SearchValues.Create("\\\"\n\r\t\b\f");
+
+    // Escapes straight into the caller's buffer, so two writers never share a scratch buffer. The runs
+    // between escapes are found by the runtime's vector search, not a character at a time.
     public static void AppendEscaped(StringBuilder builder, string text)
     {
-        var start = 0;
-        for (var i = 0; i < text.Length; i++)
+        var rest = text.AsSpan();
+        for (var at = rest.IndexOfAny(escaped); at >= 0; at = rest.IndexOfAny(escaped))
         {
-            var escape = EscapeOf(text[i]);
-            if (escape is null) continue;
-            builder.Append(text, start, i - start).Append(escape);
-            start = i + 1;
+            builder.Append(rest[..at]).Append(EscapeOf(rest[at]));
+            rest = rest[(at + 1)..];
         }
-        builder.Append(text, start, text.Length - start);
+        builder.Append(rest);
     }
 
-    private static string? EscapeOf(char c) => c switch
+    private static string EscapeOf(char c) => c switch
     {
         '\\' => "\\\\",
         '"' => "\\\"",
@@ -94,7 +96,6 @@ internal static class JSONText
         '\r' => "\\r",
         '\t' => "\\t",
         '\b' => "\\b",
-        '\f' => "\\f",
-        _ => null,
+        _ => "\\f",
     };
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Tolvar.Tools.Json;
 
 namespace Quillo.Game.Tests.Foundation.Json;
@@ -133,6 +134,36 @@ public class JSONParseTests
 
         Assert.Equal("{\"k\\\"\\\\\":\"tab\\tquote\\\"é\u0001/\\b\\f\\r\\n\"}", obj.ToString());
         Assert.Equal("tab\tquote\"é\u0001/\b\f\r\n", JSONNode.Parse(obj.ToString())!["k\"\\"]!.Value);
+    }
+
+    // Texts long enough to be searched in vector-sized runs, with escapes at their ends, side by side
+    // and past the first runs, are written as escaping one character at a time writes them.
+    [Theory]
+    [InlineData("")]
+    [InlineData("\"")]
+    [InlineData("\\\"\n\r\t\b\f")]
+    [InlineData("plain text of some length without anything to escape in it at all, é ü 🦊")]
+    [InlineData("\tstarts and ends with an escape, and runs past sixty-four characters before its last\n")]
+    [InlineData("a long run of plain characters well past the width of one vector and then some more: \\ then \"quotes\"")]
+    public void Escapes_anywhere_in_a_text_are_written_one_by_one(string text)
+    {
+        var expected = new StringBuilder("\"");
+        foreach (var c in text)
+        {
+            expected.Append(c switch
+            {
+                '\\' => "\\\\",
+                '"' => "\\\"",
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                '\b' => "\\b",
+                '\f' => "\\f",
+                _ => c.ToString(),
+            });
+        }
+
+        Assert.Equal(expected.Append('"').ToString(), new JSONString(text).ToString());
     }
 
     [Fact]
