@@ -1,5 +1,6 @@
 using System.Text;
 using Kerrow.TolvarSDK.Services.MetaGame.Shop.Model;
+using Tolvar.Services.MetaGame.Chest;
 using Tolvar.Tools.Json;
 
 namespace Tolvar.Services.MetaGame.Shop;
@@ -8,10 +9,11 @@ namespace Tolvar.Services.MetaGame.Shop;
 // without building that tree: the store takes the whole catalogue after every change, on the game's
 // thread, and the tree of a few dozen products was most of that work. Members go in the order the
 // records' ToJSON adds them and are left out where that Add leaves them out (a text that is null or
-// empty). What the plain form would not write member by member (a product or category of another
-// kind, a category field named like one of the product's own members) is written from the record's
-// ToJSON, as before; a catalogue the plain form would write differently (a category without an id,
-// two categories under one id) is not written here at all (CanWrite).
+// empty). What the plain form would not write member by member (a product of a kind other than a
+// plain one or a chest, a category of another kind, a category field named like one of the product's
+// own members) is written from the record's ToJSON, as before; a catalogue the plain form would write
+// differently (a category without an id, two categories under one id) is not written here at all
+// (CanWrite).
 internal static class ShopCatalogueWriter
 {
     // The members ShopProduct.ToJSON adds before its category fields; a field of the same name
@@ -21,6 +23,9 @@ internal static class ShopCatalogueWriter
         "category_id", "product_id", "level", "promotion", "icon_url", "name_locale", "name", "assets", "prices",
         "quantity", "activated", "notBuyable", "notInChest", "released", "order", "tags", "custom", "achievement_ids",
     ];
+
+    // The members ChestProduct.ToJSON adds after those.
+    private static readonly string[] chestMembers = ["probabilities", "activationTime"];
 
     public static bool CanWrite(ShopCatalogue catalogue)
     {
@@ -104,12 +109,15 @@ internal static class ShopCatalogueWriter
         text.Append('}');
     }
 
+    // A chest adds its own members after the category fields, and one of the same name takes the
+    // field's place in the plain form.
     private static bool IsWrittenHere(ShopProduct product)
     {
-        if (product.GetType() != typeof(ShopProduct)) return false;
+        var isChest = product.GetType() == typeof(ChestProduct);
+        if (product.GetType() != typeof(ShopProduct) && !isChest) return false;
         foreach (var (key, _) in product.CategoryFields)
         {
-            if (Array.IndexOf(productMembers, key) >= 0) return false;
+            if (Array.IndexOf(productMembers, key) >= 0 || (isChest && Array.IndexOf(chestMembers, key) >= 0)) return false;
         }
         return true;
     }
@@ -138,7 +146,22 @@ internal static class ShopCatalogueWriter
         Node(text, ref first, "custom", product.CustomData, depth + 1);
         Texts(text, ref first, "achievement_ids", product.AchievementIds, depth + 1);
         foreach (var (key, value) in product.CategoryFields) Node(text, ref first, key, value, depth + 1);
+        if (product is ChestProduct chest) WriteChestMembers(chest, text, ref first, depth + 1);
         text.Append('}');
+    }
+
+    private static void WriteChestMembers(ChestProduct chest, StringBuilder text, ref bool first, int depth)
+    {
+        Key(text, ref first, "probabilities");
+        JSONNode.CheckWriteDepth(depth);
+        text.Append('[');
+        var firstElement = true;
+        foreach (var element in chest.ChestElements)
+        {
+            if (element is not null) WriteElement(element.ToJSON(), text, ref firstElement, depth + 1);
+        }
+        text.Append(']');
+        Number(text, ref first, "activationTime", chest.ActivationTime);
     }
 
     private static void WriteAssets(Dictionary<string, ShopProductAsset> assets, StringBuilder text, ref bool first, int depth)

@@ -55,6 +55,17 @@ public sealed class ShopCatalogueWriterTests : IDisposable
             + "\"probabilities\":[{\"type\":[{\"category_id\":\"skins\",\"quantity\":1,\"probability\":100}],\"level\":[80,20,0,0]}],\"activationTime\":900}]},"
             + "\"skins\":{\"category_id\":\"skins\",\"products\":[{\"category_id\":\"skins\",\"product_id\":\"basic\"}]}}"
         },
+        {
+            "chests with category fields",
+            "{\"chests\":{\"category_id\":\"chests\",\"fields\":[{\"name\":\"color\",\"type\":\"S\"},{\"name\":\"activationTime\",\"type\":\"N\"}],\"products\":["
+            + "{\"category_id\":\"chests\",\"product_id\":\"gold\",\"color\":\"or\",\"activationTime\":60,\"probabilities\":[{\"type\":[{\"category_id\":\"skins\",\"quantity\":2,\"probability\":50.5}],\"level\":[1]}]},"
+            + "{\"category_id\":\"chests\",\"product_id\":\"plain\",\"color\":\"gris\"}]}}"
+        },
+        {
+            "chests with a field that is not the chest's",
+            "{\"chests\":{\"category_id\":\"chests\",\"fields\":[{\"name\":\"color\",\"type\":\"S\"}],\"products\":["
+            + "{\"category_id\":\"chests\",\"product_id\":\"gold\",\"color\":\"or\",\"activationTime\":60,\"probabilities\":[{\"type\":[],\"level\":[1,2,3,4,5]},{}]}]}}"
+        },
         { "empty categories", "{\"a\":{\"category_id\":\"a\",\"products\":[]},\"b\":{\"category_id\":\"b\"}}" },
         { "two categories under one id", "{\"a\":{\"category_id\":\"x\",\"name\":\"A\"},\"b\":{\"category_id\":\"x\",\"name\":\"B\"},\"c\":{\"category_id\":\"c\"}}" },
         { "a category without an id", "{\"skins\":{\"category_id\":\"skins\"},\"hats\":5}" },
