@@ -53,9 +53,12 @@ internal static class SavedSettingsFile
         return cleaned.ToString();
     }
 
+    // The scan starts at the first surrogate, found by the runtime's vector search: most texts have none.
     private static bool HasLoneSurrogate(string text)
     {
-        for (var i = 0; i < text.Length; i++)
+        var first = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (first < 0) return false;
+        for (var i = first; i < text.Length; i++)
         {
             if (!char.IsSurrogate(text[i])) continue;
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;

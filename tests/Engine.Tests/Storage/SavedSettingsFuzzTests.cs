@@ -73,6 +73,27 @@ public sealed class SavedSettingsFuzzTests : IDisposable
         Assert.Equal("{\"data\":[{\"value\":\"a\uFFFDb\"}]}", SavedSettings.GetString("entry"));
     }
 
+    // Only a surrogate without its partner is replaced, wherever it stands in a long text; a text
+    // without one is kept as the very same string. (Built in code: an attribute's text cannot hold
+    // a lone surrogate.)
+    public static TheoryData<string, string?> SurrogateTexts() => new()
+    {
+        { "a long text with no surrogate at all, well past the width of one vector search: é ü 日本", null },
+        { "a long text with a whole pair 🎈 only, well past the width of one vector search, and a 🦊", null },
+        { "a pair 🎈 first, then past the width of one vector search a lone high \ud800", "a pair 🎈 first, then past the width of one vector search a lone high \uFFFD" },
+        { "\udc00 a lone low one first, then a pair 🦊 and a high one before a letter \ud83ex", "\uFFFD a lone low one first, then a pair 🦊 and a high one before a letter \uFFFDx" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SurrogateTexts))]
+    public void Only_lone_surrogates_are_replaced_in_a_stored_text(string text, string? stored)
+    {
+        var storable = SavedSettingsFile.Storable(text);
+
+        if (stored is null) Assert.Same(text, storable);
+        else Assert.Equal(stored, storable);
+    }
+
     [Fact]
     public void Damaged_stores_never_throw_and_are_either_read_or_kept_aside_whole()
     {

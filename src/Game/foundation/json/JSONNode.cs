@@ -18,12 +18,7 @@ public abstract partial class JSONNode
 
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 
-    public override string ToString()
-    {
-        var builder = new StringBuilder();
-        WriteToStringBuilder(builder, 0, 0, JSON_TEXTMODE.Compact);
-        return builder.ToString();
-    }
+    public override string ToString() => Written(0, JSON_TEXTMODE.Compact);
 
     // A node without members still answers a placeholder (equal to null), so a chain such as
     // data["a"]["b"] over a file of the wrong shape reads as missing instead of failing.
@@ -83,11 +78,20 @@ public abstract partial class JSONNode
 
     public virtual IEnumerable<JSONNode> Children => [];
 
-    public virtual string ToString(int aIndent)
+    public virtual string ToString(int aIndent) => Written(aIndent, JSON_TEXTMODE.Indent);
+
+    private string Written(int aIndentInc, JSON_TEXTMODE aMode)
     {
-        var builder = new StringBuilder();
-        WriteToStringBuilder(builder, 0, aIndent, JSON_TEXTMODE.Indent);
-        return builder.ToString();
+        var builder = WriteBuffer.Take();
+        try
+        {
+            WriteToStringBuilder(builder, 0, aIndentInc, aMode);
+            return builder.ToString();
+        }
+        finally
+        {
+            WriteBuffer.Give(builder);
+        }
     }
 
     public abstract void WriteToStringBuilder(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode);

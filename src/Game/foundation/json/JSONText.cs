@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Tolvar.Tools.Json;
@@ -57,8 +58,22 @@ internal static class JSONText
 
     public static string NumberText(double number) => number.ToString("G15", CultureInfo.InvariantCulture);
 
-    public static void AppendNumber(StringBuilder builder, double number) =>
-        builder.Append(CultureInfo.InvariantCulture, $"{number:G15}");
+    // Written as NumberText writes it, through the runtime's own formatters into a buffer on the stack:
+    // a whole number of at most 15 digits (not negative zero) is what G15 writes as its plain digits, and
+    // the integer formatter is the cheaper one. The shop's save writes a few hundred numbers at once, in
+    // code that runs too rarely to be optimised by the runtime on its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AppendNumber(StringBuilder builder, double number)
+    {
+        Span<char> text = stackalloc char[32];
+        int length;
+        var isPlainWhole = Math.Abs(number) < 1e15 && number == Math.Floor(number) && !(number == 0 && double.IsNegative(number));
+        var isWritten = isPlainWhole
+            ? ((long)number).TryFormat(text, out length, default, CultureInfo.InvariantCulture)
+            : number.TryFormat(text, out length, "G15", CultureInfo.InvariantCulture);
+        if (isWritten) builder.Append(text[..length]);
+        else builder.Append(NumberText(number));
+    }
 
     public static bool TryReadBool(string text, out bool flag)
     {
@@ -72,13 +87,18 @@ internal static class JSONText
         return word.Equals("false", StringComparison.OrdinalIgnoreCase);
     }
 
-    // Escapes straight into the caller's buffer, so two writers never share a scratch buffer.
+    // Escapes straight into the caller's buffer, so two writers never share a scratch buffer. Optimised
+    // from its first run, as AppendNumber is, and the runs between escapes go in whole.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AppendEscaped(StringBuilder builder, string text)
     {
         var start = 0;
         for (var i = 0; i < text.Length; i++)
         {
-            var escape = EscapeOf(text[i]);
+            var c = text[i];
+            // Every escaped character is a quote, a backslash or a control character.
+            if (c >= ' ' && c != '"' && c != '\\') continue;
+            var escape = EscapeOf(c);
             if (escape is null) continue;
             builder.Append(text, start, i - start).Append(escape);
             start = i + 1;

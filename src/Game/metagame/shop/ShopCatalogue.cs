@@ -1,3 +1,4 @@
+using System.Text;
 using Quillo.Engine.Async;
 using Quillo.Engine.Logging;
 using Tolvar.Tools.Cache;
@@ -65,6 +66,16 @@ public class ShopCatalogue : JSONBasedClass
             else json.Add(category.CategoryId, categoryJSON);
         }
         return json;
+    }
+
+    public override void WriteToStringBuilder(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode) =>
+        WriteNested(aSB, aIndent, aIndentInc, aMode, 1);
+
+    // The compact text, which the store takes after every change, is written without the ToJSON tree.
+    internal override void WriteNested(StringBuilder aSB, int aIndent, int aIndentInc, JSON_TEXTMODE aMode, int depth)
+    {
+        if (aMode == JSON_TEXTMODE.Compact && ShopCatalogueWriter.CanWrite(this)) ShopCatalogueWriter.Write(this, aSB, depth);
+        else base.WriteNested(aSB, aIndent, aIndentInc, aMode, depth);
     }
 
     public override bool IsSame(JSONBasedClass other) => true;

@@ -10,6 +10,8 @@ public sealed class ShopProductPrices : JSONBasedClass
     // The order in which the keys are read and written.
     private static readonly CURRENCY[] keyOrder = [CURRENCY.COINS, CURRENCY.PREMIUM, CURRENCY.SOFT];
 
+    internal static ReadOnlySpan<CURRENCY> KeyOrder => keyOrder;
+
     public ShopProductPrices()
     {
     }

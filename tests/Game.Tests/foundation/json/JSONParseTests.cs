@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Tolvar.Tools.Json;
 
 namespace Quillo.Game.Tests.Foundation.Json;
@@ -135,6 +136,36 @@ public class JSONParseTests
         Assert.Equal("tab\tquote\"é\u0001/\b\f\r\n", JSONNode.Parse(obj.ToString())!["k\"\\"]!.Value);
     }
 
+    // Texts with escapes at their ends, side by side and after long plain runs (which go into the text
+    // whole) are written as escaping one character at a time writes them.
+    [Theory]
+    [InlineData("")]
+    [InlineData("\"")]
+    [InlineData("\\\"\n\r\t\b\f")]
+    [InlineData("plain text of some length without anything to escape in it at all, é ü 🦊")]
+    [InlineData("\tstarts and ends with an escape, and runs past sixty-four characters before its last\n")]
+    [InlineData("a long run of plain characters well past the width of one vector and then some more: \\ then \"quotes\"")]
+    public void Escapes_anywhere_in_a_text_are_written_one_by_one(string text)
+    {
+        var expected = new StringBuilder("\"");
+        foreach (var c in text)
+        {
+            expected.Append(c switch
+            {
+                '\\' => "\\\\",
+                '"' => "\\\"",
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                '\b' => "\\b",
+                '\f' => "\\f",
+                _ => c.ToString(),
+            });
+        }
+
+        Assert.Equal(expected.Append('"').ToString(), new JSONString(text).ToString());
+    }
+
     [Fact]
     public void Numbers_use_a_point_whatever_the_culture()
     {
@@ -153,6 +184,42 @@ public class JSONParseTests
             Assert.Equal(0.25, JSONNode.Parse("[0.25]")![0]!.AsDouble);
             Assert.Equal(1000, new JSONString("1,000").AsDouble);
             Assert.Equal(2.5f, new JSONString(" 2.5 ").AsFloat);
+        }
+        finally
+        {
+            (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture) = saved;
+        }
+    }
+
+    // Whole numbers take a shorter way into the text than other numbers: both must write what the
+    // number's own text (G15, invariant) is, at the edges of that way too, in a culture whose minus
+    // sign is not the ASCII one.
+    [Fact]
+    public void Numbers_are_written_as_their_own_text_whole_or_not()
+    {
+        double[] edges =
+        [
+            0, -0.0, 1, -1, 0.5, -0.5, 999999999999999, -999999999999999, 1e15, -1e15, 1e15 + 2, 123456789012345678,
+            int.MaxValue, int.MinValue, long.MaxValue, long.MinValue, 9007199254740993, 1e300, -1e300, 5e-324, 1.5e-6,
+            0.1, 2.5e14 + 0.5, double.MaxValue, double.MinValue, double.NaN, double.PositiveInfinity, double.NegativeInfinity,
+        ];
+        var random = new Random(33);
+        var numbers = edges.Concat(Enumerable.Range(0, 300).Select(i => i % 3 switch
+        {
+            0 => (double)random.NextInt64(-2_000_000_000_000_000, 2_000_000_000_000_000) / Math.Pow(10, random.Next(0, 6)),
+            1 => (double)random.Next(int.MinValue, int.MaxValue),
+            _ => (random.NextDouble() - 0.5) * Math.Pow(10, random.Next(-30, 30)),
+        }));
+        var saved = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = new CultureInfo("sv-SE");
+            foreach (var number in numbers)
+            {
+                var text = new StringBuilder();
+                new JSONNumber(number).WriteToStringBuilder(text, 0, 0, JSON_TEXTMODE.Compact);
+                Assert.Equal(number.ToString("G15", CultureInfo.InvariantCulture), text.ToString());
+            }
         }
         finally
         {
