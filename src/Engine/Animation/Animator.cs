@@ -18,6 +18,7 @@ public sealed class Animator : Component
     private AnimatorState? state;
     private float stateTime;
     private readonly Dictionary<AnimationClip, TrackTarget[]> targets = new(ReferenceEqualityComparer.Instance);
+    private AnimatorController? targetsOf;
     private HashSet<string>? warned;
 
     public AnimatorController? Controller
@@ -89,7 +90,7 @@ public sealed class Animator : Component
 
     private void StartOver()
     {
-        targets.Clear();
+        ForgetTargets();
         state = null;
         stateTime = 0f;
         if (controller is null) return;
@@ -100,9 +101,22 @@ public sealed class Animator : Component
         var states = controller.States;
         for (var i = 0; i < states.Count; i++)
         {
-            if (controller.ClipOf(states[i]) is { } clip && !targets.ContainsKey(clip)) targets[clip] = new TrackTarget[clip.Tracks.Count];
+            if (controller.ClipOf(states[i]) is { } clip && (!targets.TryGetValue(clip, out var kept) || kept.Length != clip.Tracks.Count)) targets[clip] = new TrackTarget[clip.Tracks.Count];
         }
         Enter(controller.DefaultState, 0f);
+    }
+
+    // Nothing stays bound from before: under another controller the rooms go, under the same one
+    // (an animator switched off and on again, as a page's are) they are emptied and kept.
+    private void ForgetTargets()
+    {
+        if (!ReferenceEquals(targetsOf, controller))
+        {
+            targets.Clear();
+            targetsOf = controller;
+            return;
+        }
+        foreach (var found in targets.Values) Array.Clear(found);
     }
 
     private void Enter(AnimatorState next, float normalizedTime)

@@ -8,7 +8,8 @@ internal static class CallbackOverrides
 {
     private static readonly ConcurrentDictionary<Type, bool[]> cache = new();
 
-    public static bool Has(Type type, CallbackKind kind) => cache.GetOrAdd(type, Inspect)[(int)kind];
+    // Whether the type overrides each callback, indexed by kind: one look-up for all of them.
+    public static bool[] Of(Type type) => cache.GetOrAdd(type, Inspect);
 
     private static bool[] Inspect(Type type)
     {

@@ -15,12 +15,12 @@ internal sealed class ComponentRegistry
 
     public void Register(Component component)
     {
-        var type = component.GetType();
-        if (CallbackOverrides.Has(type, CallbackKind.Update)) update.Add(component);
-        if (CallbackOverrides.Has(type, CallbackKind.LateUpdate)) lateUpdate.Add(component);
-        if (CallbackOverrides.Has(type, CallbackKind.PhysicsStep)) physicsStep.Add(component);
-        if (CallbackOverrides.Has(type, CallbackKind.Application)) application.Add(component);
-        if (CallbackOverrides.Has(type, CallbackKind.Draw)) Drawables.Add(component);
+        var overrides = CallbackOverrides.Of(component.GetType());
+        if (overrides[(int)CallbackKind.Update]) update.Add(component);
+        if (overrides[(int)CallbackKind.LateUpdate]) lateUpdate.Add(component);
+        if (overrides[(int)CallbackKind.PhysicsStep]) physicsStep.Add(component);
+        if (overrides[(int)CallbackKind.Application]) application.Add(component);
+        if (overrides[(int)CallbackKind.Draw]) Drawables.Add(component);
         if (!component.IsStarted) startQueue.Add(component);
     }
 
@@ -33,12 +33,12 @@ internal sealed class ComponentRegistry
 
     private void ChangeRoom(Component component, int change)
     {
-        var type = component.GetType();
-        if (CallbackOverrides.Has(type, CallbackKind.Update)) update.ChangeRoom(change);
-        if (CallbackOverrides.Has(type, CallbackKind.LateUpdate)) lateUpdate.ChangeRoom(change);
-        if (CallbackOverrides.Has(type, CallbackKind.PhysicsStep)) physicsStep.ChangeRoom(change);
-        if (CallbackOverrides.Has(type, CallbackKind.Application)) application.ChangeRoom(change);
-        if (CallbackOverrides.Has(type, CallbackKind.Draw)) Drawables.ChangeRoom(change);
+        var overrides = CallbackOverrides.Of(component.GetType());
+        if (overrides[(int)CallbackKind.Update]) update.ChangeRoom(change);
+        if (overrides[(int)CallbackKind.LateUpdate]) lateUpdate.ChangeRoom(change);
+        if (overrides[(int)CallbackKind.PhysicsStep]) physicsStep.ChangeRoom(change);
+        if (overrides[(int)CallbackKind.Application]) application.ChangeRoom(change);
+        if (overrides[(int)CallbackKind.Draw]) Drawables.ChangeRoom(change);
     }
 
     public void Unregister(Component component)

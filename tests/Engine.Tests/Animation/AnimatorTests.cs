@@ -164,6 +164,35 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("Hidden", animator.CurrentState.Name);
     }
 
+    // A page's animators go off and on with the page: each time on costs no memory, and the
+    // tracks find the objects that are there now, not those of the last time.
+    [Fact]
+    public void Re_enabling_allocates_nothing_and_binds_the_tracks_to_the_objects_there_now()
+    {
+        var (animator, oldLabel) = Button();
+        animator.Enabled = false;
+        animator.Enabled = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Enabled = false;
+        animator.Enabled = true;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+
+        animator.Enabled = false;
+        oldLabel.SceneObject.Transform.SetParent(null);
+        var label = new SceneObject("Label");
+        label.Transform.SetParent(animator.Transform);
+        var visual = label.AddComponent<AnimationWorld.Visual>();
+        oldLabel.Color = oldLabel.Color with { A = 128 };
+        animator.Enabled = true;
+        animator.SetTrigger("Show");
+        world.Host.RunFrame();
+        world.Host.RunFrame();
+        Assert.Equal("Pop", animator.CurrentState.Name);
+        Assert.Equal(128, oldLabel.Color.A);
+        Assert.True(visual.Color.A < 255);
+    }
+
     [Fact]
     public void An_override_controller_plays_its_own_clips_in_the_shared_states()
     {
