@@ -12,23 +12,24 @@ public enum LogLevel
 
 // The engine's log: every line goes to standard error and to "quillo.log" in the data folder,
 // and to anyone listening (the tests, an in-game console). The file rolls over at
-// LogFileRollover.MaxBytes, keeping the previous one as "quillo.log.1". An error reaches the file
-// at once, with every line before it; the other lines are written by the log's own writer thread
-// within WriteDelay, so a frame that logs does not wait on the disk (a line costs a write and a
-// size check, tens of microseconds on a quiet machine). Flush writes what is waiting; the engine
-// flushes on pause, focus loss and quit, and the process does at its exit.
+// LogFileRollover.MaxBytes, keeping the previous one as "quillo.log.1". An error reaches standard
+// error and the file at once, with every line before it; the other lines are written to both by
+// the log's own writer thread within WriteDelay, so a frame that logs waits neither on the disk nor
+// on the terminal (a line costs a write and a size check in the file, and a write to the terminal,
+// tens of microseconds each on a quiet machine, more on a slow terminal). Flush writes what is
+// waiting; the engine flushes on pause, focus loss and quit, and the process does at its exit.
 public static class EngineLog
 {
     public const string FileName = "quillo.log";
 
     public static readonly TimeSpan WriteDelay = TimeSpan.FromMilliseconds(50);
 
-    // Guards the console and the lines waiting for the file.
+    // Guards the lines waiting for standard error and the file.
     private static readonly object gate = new();
-    // Held while lines go to the file, so they land in the order they were logged.
+    // Held while lines go to standard error and the file, so they land in the order they were logged.
     private static readonly object fileGate = new();
-    private static List<string> waiting = new();
-    private static List<string> spare = new();
+    private static List<Line> waiting = new();
+    private static List<Line> spare = new();
     private static Thread? writer;
     private static StreamWriter? file;
     // The file the waiting lines go to: the data folder's when the first of them was logged, as the
@@ -37,7 +38,13 @@ public static class EngineLog
     private static string filePath = "";
     private static bool fileFailed;
 
-    static EngineLog() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+    static EngineLog()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+        // A crash ends the process without its exit handlers: what was logged just before it is what
+        // tells why.
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => Flush();
+    }
 
     public static event Action<LogLevel, string>? Written;
 
@@ -69,8 +76,7 @@ public static class EngineLog
         };
         lock (gate)
         {
-            if (level != LogLevel.Debug || ShowsDebugLines) Console.Error.WriteLine(line);
-            waiting.Add(line);
+            waiting.Add(new Line(line, level != LogLevel.Debug || ShowsDebugLines));
             linePath ??= Path.Combine(Storage.DataFolder.Root, FileName);
             writer ??= LogWriterThread.Start("log writer", Flush);
         }
@@ -105,14 +111,18 @@ public static class EngineLog
     // Called with fileGate held; the two lists change places, so logging never waits on the file.
     private static void WriteWaiting()
     {
-        List<string> lines;
+        List<Line> lines;
         lock (gate)
         {
             if (waiting.Count == 0) return;
             lines = waiting;
             waiting = spare;
         }
-        foreach (var line in lines) WriteToFile(line);
+        foreach (var line in lines)
+        {
+            if (line.ToTerminal) Console.Error.WriteLine(line.Text);
+            WriteToFile(line.Text);
+        }
         lines.Clear();
         spare = lines;
     }
@@ -136,7 +146,7 @@ public static class EngineLog
         {
             // Losing the file copy of the log must never stop the game; standard error still has it.
             fileFailed = true;
-            lock (gate) Console.Error.WriteLine("[error] cannot write the log file: " + exception.Message);
+            Console.Error.WriteLine("[error] cannot write the log file: " + exception.Message);
         }
     }
 
@@ -146,4 +156,7 @@ public static class EngineLog
         var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         return new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
     }
+
+    // A logged line, and whether it goes to standard error too (a debug line only while they are shown).
+    private readonly record struct Line(string Text, bool ToTerminal);
 }

@@ -42,4 +42,22 @@ public sealed class DebugLinesTests : IDisposable
         Assert.Equal(switchedOn, captured.ToString().Contains("Memory: Done freeing..."));
         Assert.Contains("a plain line", captured.ToString());
     }
+
+    // The terminal gets its lines from the log's writer, as the file does: a frame that logs does not
+    // wait on a slow terminal, an error is there at once with every line before it, in order.
+    [Fact]
+    public void Lines_reach_the_terminal_in_order_and_an_error_takes_those_before_it_along()
+    {
+        EngineLog.ShowsDebugLines = false;
+
+        EngineLog.Log("first");
+        EngineLog.Debug("not for the terminal");
+        EngineLog.Warning("second");
+        EngineLog.Error("third");
+
+        Assert.Equal(["first", "[warning] second", "[error] third"], captured.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        EngineLog.Log("fourth");
+        EngineLog.Flush();
+        Assert.EndsWith("[error] third" + Environment.NewLine + "fourth" + Environment.NewLine, captured.ToString());
+    }
 }
