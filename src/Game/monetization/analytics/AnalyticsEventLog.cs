@@ -82,6 +82,9 @@ public static class AnalyticsEventLog
         }
     }
 
+    // A number as WriteValue writes a boxed one, without the box.
+    public static void WriteValue(Utf8JsonWriter writer, float value) => WriteFloat(writer, value);
+
     public static void WriteParameters(Utf8JsonWriter writer, string name, IReadOnlyDictionary<string, object> parameters)
     {
         writer.WriteStartObject(name);
