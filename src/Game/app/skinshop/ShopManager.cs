@@ -139,7 +139,14 @@ public sealed class ShopManager : Component
         return true;
     }
 
-    public Skin? GetSkinWithId(string id) => skins.Find(skin => skin.product?.ProductId == id);
+    public Skin? GetSkinWithId(string id)
+    {
+        foreach (var skin in skins)
+        {
+            if (skin.product?.ProductId == id) return skin;
+        }
+        return null;
+    }
 
     public Promise<bool> SelectSkinWithId(string id) => GetSkinWithId(id) is { } skin ? SelectSkin(skin) : Promise<bool>.Resolved(false);
 

@@ -113,7 +113,7 @@ public class Achievement : JSONBasedClass
         var candidates = start < end ? thresholds.GetRange(start, end - start) : [];
         var valueBefore = UserValue;
         UserValue = newValue;
-        if (candidates.TrueForAll(IsPrizeHeldNow)) return Promise<List<AchievementThreshold>>.Resolved(ClaimableNow(candidates));
+        if (ArePrizesHeldNow(candidates, out var live)) return Promise<List<AchievementThreshold>>.Resolved(ClaimableNow(candidates, live));
         var lookups = new List<Promise<ShopProduct>>(candidates.Count);
         foreach (var candidate in candidates)
         {
@@ -132,17 +132,37 @@ public class Achievement : JSONBasedClass
         return KeptClaimableOnFailure(found, valueBefore, newValue);
     }
 
-    // The prize is found and its rule known without waiting, so the lookups below can be done at once.
-    private static bool IsPrizeHeldNow(AchievementThreshold candidate) =>
-        candidate.Prize?.FindHeldShopProduct(false) is { } product && product.IsAuthorizedToAddNow() is not null;
+    // Every prize is found and its rule known without waiting, so the lookups below can be done at
+    // once. The live catalogue is read once, where the first prize is looked for: nothing between
+    // these lookups can replace it.
+    private static bool ArePrizesHeldNow(List<AchievementThreshold> candidates, out ShopCatalogue? live)
+    {
+        live = null;
+        var isRead = false;
+        foreach (var candidate in candidates)
+        {
+            if (candidate.Prize is not { } prize) return false;
+            if (!isRead)
+            {
+                live = ShopSDK.LiveCatalogue(false);
+                isRead = true;
+            }
+            if (live is null || prize.FindHeldShopProduct(live) is not { } product || product.IsAuthorizedToAddNow() is null) return false;
+        }
+        return true;
+    }
 
     // The promised lookups done at once, in their order: every prize looked up, then each asked
     // whether it can still be added. Each lookup saves the catalogue, which nothing changes between
     // them: the first one's save stands for them all.
-    private static List<AchievementThreshold> ClaimableNow(List<AchievementThreshold> candidates)
+    private static List<AchievementThreshold> ClaimableNow(List<AchievementThreshold> candidates, ShopCatalogue? live)
     {
         var products = new List<ShopProduct>(candidates.Count);
-        foreach (var candidate in candidates) products.Add((products.Count == 0 ? candidate.Prize!.TakeHeldShopProduct(false) : candidate.Prize!.FindHeldShopProduct(false))!);
+        foreach (var candidate in candidates)
+        {
+            products.Add(candidate.Prize!.FindHeldShopProduct(live!)!);
+            if (products.Count == 1) live!.Save(false);
+        }
         for (var i = candidates.Count - 1; i >= 0; i--)
         {
             if (products[i].IsAuthorizedToAddNow() is not true) candidates.RemoveAt(i);

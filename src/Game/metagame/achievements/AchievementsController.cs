@@ -197,7 +197,8 @@ public static partial class AchievementsController
     // back into their achievements when the shop fails.
     private static Promise<AchievementReward> Unlock(List<AchievementClaim> claims)
     {
-        var prizes = claims.SelectMany(claim => claim.Prizes).ToList();
+        var prizes = new List<ShopProductRef>();
+        foreach (var claim in claims) prizes.AddRange(claim.Prizes);
         var unlock = ShopController.GetCatalogue(false)
             .Then(catalogue => ShopController.UnlockMultipleShopProductSequential(catalogue, prizes, false, null, 0))
             .Then(products =>

@@ -69,11 +69,11 @@ internal static class ShopCatalogueWriter
         JSONNode.CheckWriteDepth(depth);
         text.Append('{');
         var first = true;
-        Text(text, ref first, "category_id", category.CategoryId);
-        Text(text, ref first, "icon_url", category.IconURL);
-        Text(text, ref first, "name_locale", category.NameLocale);
-        Text(text, ref first, "name", category.Name);
-        Key(text, ref first, "products");
+        Text(text, ref first, "\"category_id\":", category.CategoryId);
+        Text(text, ref first, "\"icon_url\":", category.IconURL);
+        Text(text, ref first, "\"name_locale\":", category.NameLocale);
+        Text(text, ref first, "\"name\":", category.Name);
+        Member(text, ref first, "\"products\":");
         JSONNode.CheckWriteDepth(depth + 1);
         text.Append('[');
         var firstProduct = true;
@@ -87,17 +87,17 @@ internal static class ShopCatalogueWriter
             else WriteElement(product.ToJSON(), text, ref firstProduct, depth + 2);
         }
         text.Append(']');
-        Flag(text, ref first, "is_complete", category.IsComplete);
-        Flag(text, ref first, "hasAssets", category.HasAssets);
-        Flag(text, ref first, "buyable", category.Buyable);
-        Flag(text, ref first, "consommable", category.Consommable);
-        Flag(text, ref first, "activable", category.Activable);
-        Number(text, ref first, "multiActivations", category.MultiActivations);
-        Flag(text, ref first, "multiOwnership", category.MultiOwnership);
-        Flag(text, ref first, "stacked", category.Stacked);
-        Flag(text, ref first, "isCustomizable", category.IsCustomizable);
-        Flag(text, ref first, "inChest", category.InChest);
-        Key(text, ref first, "fields");
+        Flag(text, ref first, "\"is_complete\":", category.IsComplete);
+        Flag(text, ref first, "\"hasAssets\":", category.HasAssets);
+        Flag(text, ref first, "\"buyable\":", category.Buyable);
+        Flag(text, ref first, "\"consommable\":", category.Consommable);
+        Flag(text, ref first, "\"activable\":", category.Activable);
+        Number(text, ref first, "\"multiActivations\":", category.MultiActivations);
+        Flag(text, ref first, "\"multiOwnership\":", category.MultiOwnership);
+        Flag(text, ref first, "\"stacked\":", category.Stacked);
+        Flag(text, ref first, "\"isCustomizable\":", category.IsCustomizable);
+        Flag(text, ref first, "\"inChest\":", category.InChest);
+        Member(text, ref first, "\"fields\":");
         JSONNode.CheckWriteDepth(depth + 1);
         text.Append('[');
         var firstField = true;
@@ -127,24 +127,24 @@ internal static class ShopCatalogueWriter
         JSONNode.CheckWriteDepth(depth);
         text.Append('{');
         var first = true;
-        Text(text, ref first, "category_id", product.CategoryId);
-        Text(text, ref first, "product_id", product.ProductId);
-        Number(text, ref first, "level", (int)product.Level);
-        Number(text, ref first, "promotion", product.Promotion);
-        Text(text, ref first, "icon_url", product.IconURL);
-        Text(text, ref first, "name_locale", product.NameLocale);
-        Text(text, ref first, "name", product.Name);
+        Text(text, ref first, "\"category_id\":", product.CategoryId);
+        Text(text, ref first, "\"product_id\":", product.ProductId);
+        Number(text, ref first, "\"level\":", (int)product.Level);
+        Number(text, ref first, "\"promotion\":", product.Promotion);
+        Text(text, ref first, "\"icon_url\":", product.IconURL);
+        Text(text, ref first, "\"name_locale\":", product.NameLocale);
+        Text(text, ref first, "\"name\":", product.Name);
         if (product.Assets is not null) WriteAssets(product.Assets, text, ref first, depth + 1);
         WritePrices(product.Prices, text, ref first, depth + 1);
-        Number(text, ref first, "quantity", product.Quantity);
-        Flag(text, ref first, "activated", product.Activated);
-        Flag(text, ref first, "notBuyable", product.NotBuyable);
-        Flag(text, ref first, "notInChest", product.NotInChest);
-        Flag(text, ref first, "released", product.Released);
-        Number(text, ref first, "order", product.Order);
-        Texts(text, ref first, "tags", product.Tags, depth + 1);
+        Number(text, ref first, "\"quantity\":", product.Quantity);
+        Flag(text, ref first, "\"activated\":", product.Activated);
+        Flag(text, ref first, "\"notBuyable\":", product.NotBuyable);
+        Flag(text, ref first, "\"notInChest\":", product.NotInChest);
+        Flag(text, ref first, "\"released\":", product.Released);
+        Number(text, ref first, "\"order\":", product.Order);
+        Texts(text, ref first, "\"tags\":", product.Tags, depth + 1);
         Node(text, ref first, "custom", product.CustomData, depth + 1);
-        Texts(text, ref first, "achievement_ids", product.AchievementIds, depth + 1);
+        Texts(text, ref first, "\"achievement_ids\":", product.AchievementIds, depth + 1);
         foreach (var (key, value) in product.CategoryFields) Node(text, ref first, key, value, depth + 1);
         if (product is ChestProduct chest) WriteChestMembers(chest, text, ref first, depth + 1);
         text.Append('}');
@@ -152,7 +152,7 @@ internal static class ShopCatalogueWriter
 
     private static void WriteChestMembers(ChestProduct chest, StringBuilder text, ref bool first, int depth)
     {
-        Key(text, ref first, "probabilities");
+        Member(text, ref first, "\"probabilities\":");
         JSONNode.CheckWriteDepth(depth);
         text.Append('[');
         var firstElement = true;
@@ -161,12 +161,12 @@ internal static class ShopCatalogueWriter
             if (element is not null) WriteElement(element.ToJSON(), text, ref firstElement, depth + 1);
         }
         text.Append(']');
-        Number(text, ref first, "activationTime", chest.ActivationTime);
+        Number(text, ref first, "\"activationTime\":", chest.ActivationTime);
     }
 
     private static void WriteAssets(Dictionary<string, ShopProductAsset> assets, StringBuilder text, ref bool first, int depth)
     {
-        Key(text, ref first, "assets");
+        Member(text, ref first, "\"assets\":");
         JSONNode.CheckWriteDepth(depth);
         text.Append('{');
         var firstAsset = true;
@@ -181,20 +181,22 @@ internal static class ShopCatalogueWriter
 
     private static void WritePrices(ShopProductPrices prices, StringBuilder text, ref bool first, int depth)
     {
-        Key(text, ref first, "prices");
+        Member(text, ref first, "\"prices\":");
         JSONNode.CheckWriteDepth(depth);
         text.Append('{');
         var firstPrice = true;
         foreach (var currency in ShopProductPrices.KeyOrder)
         {
-            if (prices.Prices.TryGetValue(currency, out var price)) Number(text, ref firstPrice, CURRENCY_METHODS.GetString(currency), price.Amount);
+            if (!prices.Prices.TryGetValue(currency, out var price)) continue;
+            Key(text, ref firstPrice, CURRENCY_METHODS.GetString(currency));
+            JSONText.AppendNumber(text, price.Amount);
         }
         text.Append('}');
     }
 
-    private static void Texts(StringBuilder text, ref bool first, string key, List<string> texts, int depth)
+    private static void Texts(StringBuilder text, ref bool first, string member, List<string> texts, int depth)
     {
-        Key(text, ref first, key);
+        Member(text, ref first, member);
         JSONNode.CheckWriteDepth(depth);
         text.Append('[');
         for (var i = 0; i < texts.Count; i++)
@@ -228,6 +230,14 @@ internal static class ShopCatalogueWriter
         text.Append(':');
     }
 
+    // A member name of our own, given as Key writes it (quoted, with its colon): it holds nothing to
+    // escape, so it goes in whole.
+    private static void Member(StringBuilder text, ref bool first, string member)
+    {
+        Separate(text, ref first);
+        text.Append(member);
+    }
+
     private static void Quoted(StringBuilder text, string value)
     {
         text.Append('"');
@@ -235,22 +245,22 @@ internal static class ShopCatalogueWriter
         text.Append('"');
     }
 
-    private static void Text(StringBuilder text, ref bool first, string key, string? value)
+    private static void Text(StringBuilder text, ref bool first, string member, string? value)
     {
         if (string.IsNullOrEmpty(value)) return;
-        Key(text, ref first, key);
+        Member(text, ref first, member);
         Quoted(text, value);
     }
 
-    private static void Number(StringBuilder text, ref bool first, string key, int value)
+    private static void Number(StringBuilder text, ref bool first, string member, int value)
     {
-        Key(text, ref first, key);
+        Member(text, ref first, member);
         JSONText.AppendNumber(text, value);
     }
 
-    private static void Flag(StringBuilder text, ref bool first, string key, bool value)
+    private static void Flag(StringBuilder text, ref bool first, string member, bool value)
     {
-        Key(text, ref first, key);
+        Member(text, ref first, member);
         text.Append(value ? "true" : "false");
     }
 

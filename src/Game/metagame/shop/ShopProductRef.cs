@@ -59,9 +59,12 @@ public class ShopProductRef : JSONBasedClass
         : ShopSDK.TakeHeldProduct<ShopProduct>(CategoryId ?? "", ProductId ?? "", isAdmin);
 
     // The same product without doing anything.
-    internal ShopProduct? FindHeldShopProduct(bool isAdmin) => CategoryId == ShopCategory.PRODUCT_PACKS
-        ? ShopSDK.FindHeldProduct<ShopProductPack>(CategoryId, ProductId ?? "", isAdmin)
-        : ShopSDK.FindHeldProduct<ShopProduct>(CategoryId ?? "", ProductId ?? "", isAdmin);
+    internal ShopProduct? FindHeldShopProduct(bool isAdmin) => ShopSDK.LiveCatalogue(isAdmin) is { } live ? FindHeldShopProduct(live) : null;
+
+    // The same, in the live catalogue the caller has already read.
+    internal ShopProduct? FindHeldShopProduct(ShopCatalogue live) => CategoryId == ShopCategory.PRODUCT_PACKS
+        ? ShopSDK.FindHeldProduct<ShopProductPack>(live, CategoryId, ProductId ?? "")
+        : ShopSDK.FindHeldProduct<ShopProduct>(live, CategoryId ?? "", ProductId ?? "");
 
     public Promise<string?> GetName(bool isAdmin = false) =>
         GetShopProduct(isAdmin).Then(product => Promise<string?>.Resolved(product.Name));

@@ -218,16 +218,14 @@ public static class ShopSDK
         return product;
     }
 
-    // The same product without the lookup's save, to know beforehand whether every lookup of a list answers at once.
-    internal static T? FindHeldProduct<T>(string categoryId, string productId, bool isAdmin) where T : ShopProduct =>
-        LiveCatalogue(isAdmin) is { } catalogue ? FindHeldProduct<T>(catalogue, categoryId, productId) : null;
-
-    private static T? FindHeldProduct<T>(ShopCatalogue catalogue, string categoryId, string productId) where T : ShopProduct =>
+    // The same product in the live catalogue without the lookup's save, to know beforehand whether
+    // every lookup of a list answers at once.
+    internal static T? FindHeldProduct<T>(ShopCatalogue catalogue, string categoryId, string productId) where T : ShopProduct =>
         HeldCompleteCategory(catalogue, categoryId) is { } category && category.Products.TryGetValue(productId, out var known)
             && known is T product && known.ProductId == productId && known.CategoryId == categoryId ? product : null;
 
     // The live catalogue as GetCatalogue answers it at once, or none.
-    private static ShopCatalogue? LiveCatalogue(bool isAdmin) => ReadLiveCatalogue(isAdmin) is { } live && IsAnsweredAsItIs(live, false) ? live : null;
+    internal static ShopCatalogue? LiveCatalogue(bool isAdmin) => ReadLiveCatalogue(isAdmin) is { } live && IsAnsweredAsItIs(live, false) ? live : null;
 
     // The category GetCategory answers at once, without a fetch or a change of the catalogue.
     private static ShopCategory? HeldCompleteCategory(string categoryId, bool isAdmin) =>

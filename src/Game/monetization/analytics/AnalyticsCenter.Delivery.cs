@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using Quillo.Engine.Logging;
 using Tolvar.Tools.Executor;
 
@@ -19,6 +20,11 @@ public partial class AnalyticsCenter
         private string? key;
         private float value;
         private Dictionary<string, object>? parameters;
+        // The copy of the parameters the last adapter took, handed to the next one as long as the
+        // caller's dictionary still holds the same keys and values in the same order, which a copy
+        // made for it would hold too: adapters only read what they are given.
+        private Dictionary<string, object>? taken;
+        private ReadOnlyDictionary<string, object>? takenView;
         private Action<IAnalyticsProvider>? call;
         private List<PROVIDERS> providers = NoProviders;
         // The shares kept back for this send when it was made, handed out as the hub makes them.
@@ -30,7 +36,7 @@ public partial class AnalyticsCenter
 
         public string? Key => key;
 
-        // The caller's parameters are copied for each adapter only as it takes the event, as before.
+        // The caller's parameters are read for each adapter only as it takes the event, as before.
         public static void Send(string? key, float value, Dictionary<string, object>? parameters, Action<IAnalyticsProvider>? call, List<PROVIDERS> providers)
         {
             var outgoing = Take();
@@ -61,7 +67,30 @@ public partial class AnalyticsCenter
         public void Deliver(IAnalyticsProvider adapter)
         {
             if (call is not null) call(adapter);
-            else adapter.SendEvent(key!, value, parameters is null ? new Dictionary<string, object>() : new Dictionary<string, object>(parameters));
+            else adapter.SendEvent(key!, value, TakeParameters());
+        }
+
+        private IReadOnlyDictionary<string, object> TakeParameters()
+        {
+            if (parameters is null) return ReadOnlyDictionary<string, object>.Empty;
+            if (takenView is null || !HoldsTheSame(parameters, taken!))
+            {
+                taken = new Dictionary<string, object>(parameters);
+                takenView = new ReadOnlyDictionary<string, object>(taken);
+            }
+            return takenView;
+        }
+
+        private static bool HoldsTheSame(Dictionary<string, object> current, Dictionary<string, object> copy)
+        {
+            if (current.Count != copy.Count) return false;
+            using var left = current.GetEnumerator();
+            using var right = copy.GetEnumerator();
+            while (left.MoveNext() && right.MoveNext())
+            {
+                if (!ReferenceEquals(left.Current.Key, right.Current.Key) || !ReferenceEquals(left.Current.Value, right.Current.Value)) return false;
+            }
+            return true;
         }
 
         // The hub's step or a share is done (delivered or given up); the last one frees the send.
@@ -72,6 +101,8 @@ public partial class AnalyticsCenter
             reserved = 0;
             key = null;
             parameters = null;
+            taken = null;
+            takenView = null;
             call = null;
             providers = NoProviders;
             lock (spare) spare.Push(this);

@@ -35,6 +35,9 @@ public static class AnalyticsEventLog
     [ThreadStatic] private static Utf8JsonWriter? lineWriter;
     // The log file of the last data folder a line was written for.
     private static NamedFile? lastNamed;
+    private static readonly JsonEncodedText TimeMember = JsonEncodedText.Encode("time");
+    private static readonly JsonEncodedText SdkMember = JsonEncodedText.Encode("sdk");
+    private static readonly JsonEncodedText CallMember = JsonEncodedText.Encode("call");
 
     static AnalyticsEventLog()
     {
@@ -51,10 +54,14 @@ public static class AnalyticsEventLog
     }
 
     // sdk: which stand-in; call: what it was asked; members: the call's own values, written after those two.
-    public static void Write(string sdk, string call, Action<Utf8JsonWriter>? members = null)
+    public static void Write(string sdk, string call, Action<Utf8JsonWriter>? members = null) =>
+        Write(sdk, call, members, static (writer, written) => written?.Invoke(writer));
+
+    // As Write, for a call whose members are written from its state: no closure is made per line.
+    public static void Write<TState>(string sdk, string call, TState state, Action<Utf8JsonWriter, TState> members)
     {
-        var (line, bytes) = BuildLine(sdk, call, members);
-        EngineLog.Log(LinePrefix + line);
+        var (line, bytes) = BuildLine(sdk, call, state, members);
+        EngineLog.Log(line);
         Append(bytes);
     }
 
@@ -75,6 +82,9 @@ public static class AnalyticsEventLog
         }
     }
 
+    // A number as WriteValue writes a boxed one, without the box.
+    public static void WriteValue(Utf8JsonWriter writer, float value) => WriteFloat(writer, value);
+
     public static void WriteParameters(Utf8JsonWriter writer, string name, IReadOnlyDictionary<string, object> parameters)
     {
         writer.WriteStartObject(name);
@@ -86,8 +96,8 @@ public static class AnalyticsEventLog
         writer.WriteEndObject();
     }
 
-    // The line's text for the engine log and its bytes, newline included, for the file.
-    private static (string Line, byte[] Bytes) BuildLine(string sdk, string call, Action<Utf8JsonWriter>? members)
+    // The line's text for the engine log, LinePrefix first, and its bytes, newline included, for the file.
+    private static (string Line, byte[] Bytes) BuildLine<TState>(string sdk, string call, TState state, Action<Utf8JsonWriter, TState> members)
     {
         var buffer = lineBuffer ??= new ArrayBufferWriter<byte>(256);
         buffer.ResetWrittenCount();
@@ -95,17 +105,22 @@ public static class AnalyticsEventLog
         // Also clears what a call that failed half-way left in it.
         writer.Reset(buffer);
         writer.WriteStartObject();
-        if (Runtime.Current is { } runtime) writer.WriteNumber("time", runtime.Clock.WallClockMilliseconds);
-        writer.WriteString("sdk", sdk);
-        writer.WriteString("call", call);
-        members?.Invoke(writer);
+        if (Runtime.Current is { } runtime) writer.WriteNumber(TimeMember, runtime.Clock.WallClockMilliseconds);
+        writer.WriteString(SdkMember, sdk);
+        writer.WriteString(CallMember, call);
+        members(writer, state);
         writer.WriteEndObject();
         writer.Flush();
         var written = buffer.WrittenSpan;
         var bytes = new byte[written.Length + 1];
         written.CopyTo(bytes);
         bytes[^1] = (byte)'\n';
-        return (Encoding.UTF8.GetString(written), bytes);
+        var line = string.Create(LinePrefix.Length + Encoding.UTF8.GetCharCount(written), buffer, static (chars, lineBytes) =>
+        {
+            LinePrefix.CopyTo(chars);
+            Encoding.UTF8.GetChars(lineBytes.WrittenSpan, chars[LinePrefix.Length..]);
+        });
+        return (line, bytes);
     }
 
     // JSON has no infinities or NaN: those are written as text.

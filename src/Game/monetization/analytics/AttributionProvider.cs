@@ -51,7 +51,7 @@ public sealed class AttributionProvider : IAnalyticsProvider
     }
 
     // The value as "#.00" in the current number format: 1 is "1.00", 0.5 is ".50".
-    public override void SendEvent(string key, float value, Dictionary<string, object> parameters)
+    public override void SendEvent(string key, float value, IReadOnlyDictionary<string, object> parameters)
     {
         if (!hasConsent) return;
         Sdk.SendEvent(key, value.ToString("#.00", CultureInfo.CurrentCulture));

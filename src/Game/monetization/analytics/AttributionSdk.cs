@@ -32,10 +32,10 @@ public sealed class AttributionSdk
 
     public void SendEvent(string eventName, string value)
     {
-        AnalyticsEventLog.Write(Name, "event", writer =>
+        AnalyticsEventLog.Write(Name, "event", (eventName, value), static (writer, call) =>
         {
-            writer.WriteString("name", eventName);
-            writer.WriteString("value", value);
+            writer.WriteString("name", call.eventName);
+            writer.WriteString("value", call.value);
         });
     }
 }

@@ -21,7 +21,7 @@ public sealed class GameMetricsProvider : IAnalyticsProvider
         GameMetricsSdk.Initialize();
     }
 
-    public override void SendEvent(string key, float value, Dictionary<string, object> parameters)
+    public override void SendEvent(string key, float value, IReadOnlyDictionary<string, object> parameters)
     {
         if (!hasConsent) return;
         GameMetricsSdk.NewDesignEvent(key, value);

@@ -17,11 +17,11 @@ public static class GameMetricsSdk
 
     public static void NewDesignEvent(string eventName, float value)
     {
-        AnalyticsEventLog.Write(Name, "design event", writer =>
+        AnalyticsEventLog.Write(Name, "design event", (eventName, value), static (writer, call) =>
         {
-            writer.WriteString("name", eventName);
+            writer.WriteString("name", call.eventName);
             writer.WritePropertyName("value");
-            AnalyticsEventLog.WriteValue(writer, value);
+            AnalyticsEventLog.WriteValue(writer, call.value);
         });
     }
 }

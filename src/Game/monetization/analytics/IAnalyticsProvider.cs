@@ -12,7 +12,7 @@ public abstract class IAnalyticsProvider
 
     public abstract void Init();
 
-    public abstract void SendEvent(string key, float value, Dictionary<string, object> parameters);
+    public abstract void SendEvent(string key, float value, IReadOnlyDictionary<string, object> parameters);
 
     public virtual void SetUserConsent(bool consent)
     {

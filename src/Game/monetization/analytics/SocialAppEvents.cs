@@ -8,15 +8,15 @@ public static class SocialAppEvents
 
     public static void LogAppEvent(string eventName, float? value, IReadOnlyDictionary<string, object> parameters)
     {
-        AnalyticsEventLog.Write(Name, "app event", writer =>
+        AnalyticsEventLog.Write(Name, "app event", (eventName, value, parameters), static (writer, call) =>
         {
-            writer.WriteString("name", eventName);
-            if (value is { } number)
+            writer.WriteString("name", call.eventName);
+            if (call.value is { } number)
             {
                 writer.WritePropertyName("value");
                 AnalyticsEventLog.WriteValue(writer, number);
             }
-            AnalyticsEventLog.WriteParameters(writer, "parameters", parameters);
+            AnalyticsEventLog.WriteParameters(writer, "parameters", call.parameters);
         });
     }
 }

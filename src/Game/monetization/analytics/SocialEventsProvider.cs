@@ -15,7 +15,7 @@ public sealed class SocialEventsProvider : IAnalyticsProvider
     // The wrapper starts the social SDK once for the whole app.
     public override void Init() => FbWraper.Init();
 
-    public override void SendEvent(string key, float value, Dictionary<string, object> parameters)
+    public override void SendEvent(string key, float value, IReadOnlyDictionary<string, object> parameters)
     {
         if (!hasConsent) return;
         SocialAppEvents.LogAppEvent(key, value, parameters);

@@ -225,6 +225,39 @@ public sealed class AnalyticsCenterTests : IDisposable
         Assert.Equal(2, parameters["step"]);
     }
 
+    // An adapter that takes the event later sees the parameters as they then are: unchanged, a value
+    // replaced, members in another order, a member added.
+    [Theory]
+    [InlineData("same", "{\"a\":1,\"b\":\"x\"}")]
+    [InlineData("replaced", "{\"a\":1,\"b\":\"y\"}")]
+    [InlineData("reordered", "{\"c\":true,\"b\":\"x\",\"a\":1}")]
+    [InlineData("added", "{\"a\":1,\"b\":\"x\",\"c\":true}")]
+    public void A_later_adapter_is_handed_the_parameters_as_they_are_when_it_takes_the_event(string change, string expected)
+    {
+        using var late = new AnalyticsWorld(socialStarts: false);
+        late.StartServices();
+        var parameters = new Dictionary<string, object> { ["a"] = 1, ["b"] = "x" };
+        SendGamePlayEvent("changed", 1, parameters);
+        late.Deliver();
+        switch (change)
+        {
+            case "replaced": parameters["b"] = "y"; break;
+            case "reordered":
+                var a = parameters["a"];
+                parameters.Remove("a");
+                parameters["c"] = true;
+                parameters["a"] = a;
+                break;
+            case "added": parameters["c"] = true; break;
+        }
+
+        SocialNetworkSettings.Instance.appId = "local-app";
+        FbWraper.Instance.SocialNetwork.Init(() => { }, _ => { });
+        late.RunSeconds(0.1);
+
+        Assert.Equal(expected, AnalyticsWorld.AppEvent("changed").Parameters);
+    }
+
     [Fact]
     public void The_provider_lists_come_from_the_settings_asset_and_game_play_less_6_drops_only_the_first_6()
     {
