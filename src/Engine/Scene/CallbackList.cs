@@ -9,6 +9,14 @@ internal enum CallbackKind
     Draw,
 }
 
+// Where a component sits in each callback list, held in the component itself: a level taken down
+// or built touches no second object per component for it.
+[System.Runtime.CompilerServices.InlineArray(5)]
+internal struct CallbackSlots
+{
+    private int first;
+}
+
 // Components that receive one callback, in registration order. Removal leaves a hole that is
 // closed after the current pass, so a callback may enable or destroy others safely. Outside a pass
 // the holes are closed once they are half the list, or at the end of the next pass: a level taken
