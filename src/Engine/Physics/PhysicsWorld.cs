@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
@@ -165,6 +166,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         jointsPending = true;
     }
 
+    // Compiled optimised from its first call, as the level's take-down is (see Lifecycle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Detach(Body body)
     {
         if (Deferred(body, attach: false)) return;
@@ -210,6 +213,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         MarkPending(collider);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Detach(Collider collider)
     {
         if (Deferred(collider, attach: false) || collider.slot < 0) return;
@@ -562,6 +566,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     }
 
     // Takes the collider's fixtures out of the simulation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Clear(Collider collider, bool park = false, bool keepSpares = false)
     {
         var carrier = collider.carrier;
@@ -704,6 +709,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         return simulated;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Forget(Collider collider)
     {
         Contacts.Untouch(collider);

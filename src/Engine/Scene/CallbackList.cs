@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quillo.Engine.Scene;
 
 internal enum CallbackKind
@@ -52,6 +54,7 @@ internal sealed class CallbackList
         items.Add(component);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remove(Component component)
     {
         var slot = component.slots[kind];
@@ -70,6 +73,7 @@ internal sealed class CallbackList
         Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
         if (passDepth > 0 || holes == 0) return;

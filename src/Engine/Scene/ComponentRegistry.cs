@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillo.Engine.Logging;
 
 namespace Quillo.Engine.Scene;
@@ -31,6 +32,7 @@ internal sealed class ComponentRegistry
 
     public void GiveUpRoom(Component component) => ChangeRoom(component, -1);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ChangeRoom(Component component, int change)
     {
         var callbacks = component.callbacks;
@@ -42,6 +44,7 @@ internal sealed class ComponentRegistry
     }
 
     // Only the lists the component's type is kept in are looked at.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Unregister(Component component)
     {
         var callbacks = component.callbacks;

@@ -1,9 +1,13 @@
+using System.Runtime.CompilerServices;
 using Quillo.Engine.Hosting;
 
 namespace Quillo.Engine.Scene;
 
 // Wakes, enables, disables and destroys components, calling their callbacks in the documented order.
 // A callback the component's type does not override is the base's empty one, and is not called.
+// Switching off and destroying (here, in the callback lists and in the physics world) run in bulk
+// once a level, as it is taken down: too seldom for the runtime to optimise that code on its own
+// before the next level ends, so it is compiled optimised from its first call.
 internal static class Lifecycle
 {
     public static void Activate(Component component)
@@ -20,6 +24,7 @@ internal static class Lifecycle
         if ((component.callbacks & Callbacks.Enabled) != 0) Call(component, static c => c.OnEnabled(), nameof(Component.OnEnabled));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Deactivate(Component component)
     {
         if (!component.IsLive) return;
@@ -47,6 +52,7 @@ internal static class Lifecycle
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DestroyNow(SceneObject target)
     {
         if (target.IsDestroyed) return;
@@ -72,6 +78,7 @@ internal static class Lifecycle
         target.MarkDestroyed();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DestroyNow(Component component)
     {
         if (component.IsDestroyed) return;
