@@ -28,33 +28,32 @@ internal static class CallbackOverrides
     // Every callback the type overrides: one look-up for all of them.
     public static Callbacks Of(Type type) => cache.GetOrAdd(type, Inspect);
 
+    // What the classes between the type and Component (itself included) override; a method that only
+    // hides a callback, or takes other parameters, does not count.
     private static Callbacks Inspect(Type type)
     {
-        var found = Callbacks.None;
-        if (Overrides(type, nameof(Component.OnUpdate))) found |= Callbacks.Update;
-        if (Overrides(type, nameof(Component.OnLateUpdate))) found |= Callbacks.LateUpdate;
-        if (Overrides(type, nameof(Component.OnPhysicsStep))) found |= Callbacks.PhysicsStep;
-        if (Overrides(type, nameof(Component.OnApplicationPause)) || Overrides(type, nameof(Component.OnApplicationFocus)) || Overrides(type, nameof(Component.OnApplicationQuit))) found |= Callbacks.Application;
-        if (typeof(Drawing.Drawable).IsAssignableFrom(type)) found |= Callbacks.Draw;
-        if (Overrides(type, nameof(Component.OnCreated))) found |= Callbacks.Created;
-        if (Overrides(type, nameof(Component.OnEnabled))) found |= Callbacks.Enabled;
-        if (Overrides(type, nameof(Component.OnDisabled))) found |= Callbacks.Disabled;
-        if (Overrides(type, nameof(Component.OnDestroyed))) found |= Callbacks.Destroyed;
+        var found = typeof(Drawing.Drawable).IsAssignableFrom(type) ? Callbacks.Draw : Callbacks.None;
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
+        {
+            foreach (var method in current.GetMethods(Declared))
+            {
+                if (method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Component)) found |= Named(method.Name);
+            }
+        }
         return found;
     }
 
-    // Whether a class between the type and Component (itself included) overrides the callback; a
-    // method that only hides it, or takes other parameters, does not count.
-    private static bool Overrides(Type type, string name)
+    private static Callbacks Named(string name) => name switch
     {
-        var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
-        {
-            foreach (var method in current.GetMethods(flags))
-            {
-                if (method.Name == name && method.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
-            }
-        }
-        return false;
-    }
+        nameof(Component.OnUpdate) => Callbacks.Update,
+        nameof(Component.OnLateUpdate) => Callbacks.LateUpdate,
+        nameof(Component.OnPhysicsStep) => Callbacks.PhysicsStep,
+        nameof(Component.OnApplicationPause) or nameof(Component.OnApplicationFocus) or nameof(Component.OnApplicationQuit) => Callbacks.Application,
+        nameof(Component.OnCreated) => Callbacks.Created,
+        nameof(Component.OnEnabled) => Callbacks.Enabled,
+        nameof(Component.OnDisabled) => Callbacks.Disabled,
+        nameof(Component.OnDestroyed) => Callbacks.Destroyed,
+        _ => Callbacks.None,
+    };
 }

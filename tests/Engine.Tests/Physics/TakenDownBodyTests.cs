@@ -79,12 +79,14 @@ public sealed class TakenDownBodyTests : IDisposable
         var circle = ball.GetComponent<CircleCollider>()!;
         host.RunFrames(3);
         var simulated = ball.simulated!;
+        Assert.Equal(1, ball.carriedColliders);
 
         ball.Enabled = false;
 
         Assert.Same(simulated, ball.parked);
         Assert.Empty(simulated.FixtureList);
         Assert.Single(circle.parkedFixtures);
+        Assert.Equal(0, ball.carriedColliders);
         host.RunFrames(1);
         Assert.Null(circle.AttachedBody);
         Assert.NotNull(circle.carrier);
