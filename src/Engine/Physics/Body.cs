@@ -27,6 +27,8 @@ public sealed class Body : Component
     internal AetherBody? parked;
     internal int slot = -1;
     internal int triggerCount;
+    // How many colliders have their fixtures on this body.
+    internal int carriedColliders;
     // The transform as last placed by or read into the body; a difference means game code moved it.
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillo.Engine.Hosting;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
@@ -165,6 +166,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         jointsPending = true;
     }
 
+    // Compiled optimised from its first call, as the level's take-down is (see Lifecycle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Detach(Body body)
     {
         if (Deferred(body, attach: false)) return;
@@ -176,18 +179,22 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             if (joint.simulated is not null && (joint.simulated.BodyA == simulated || joint.simulated.BodyB == simulated)) RemoveJoint(joint);
         }
         // Its colliders find another carrier at the next build, unless they go away before it; their
-        // fixtures are kept for it, should it be this body again.
-        foreach (var collider in colliders)
+        // fixtures are kept for it, should it be this body again. A body whose object is being
+        // destroyed never comes back, nor do the colliders it carries (they are on that object or
+        // below it): their fixtures leave the simulation with it, all at once.
+        var isGoing = body.SceneObject.IsBeingDestroyed;
+        for (var i = 0; i < colliders.Count && body.carriedColliders > 0; i++)
         {
+            var collider = colliders[i];
             if (collider.body != body) continue;
-            Park(collider, simulated);
+            if (!isGoing) Park(collider, simulated);
             Forget(collider);
             MarkPending(collider);
         }
         simulation.Remove(simulated);
         body.simulated = null;
         // A moving body switched off and on again (a pooled cannon ball) takes up its simulated body again.
-        body.parked = simulated.BodyType == AetherBodyType.Static ? null : simulated;
+        body.parked = isGoing || simulated.BodyType == AetherBodyType.Static ? null : simulated;
         Unregister(bodies, body.slot, static (b, slot) => b.slot = slot);
         body.slot = -1;
     }
@@ -206,10 +213,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         MarkPending(collider);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Detach(Collider collider)
     {
         if (Deferred(collider, attach: false) || collider.slot < 0) return;
-        if (collider.carrier is null) BuildAhead(collider);
+        // Fixtures made ahead are for coming back, which a collider being destroyed never does.
+        if (collider.carrier is null && !collider.SceneObject.IsBeingDestroyed) BuildAhead(collider);
         Clear(collider, park: true);
         Unregister(colliders, collider.slot, static (c, slot) => c.slot = slot);
         collider.slot = -1;
@@ -470,6 +479,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             if (body.SceneObject != collider.SceneObject) (offset, angle) = PlacementOnBody(collider, body);
         }
         collider.body = body;
+        if (body is not null) body.carriedColliders++;
         collider.carrier = carrier;
         collider.builtScale = transform.LossyScale;
         collider.builtPlacement = offset;
@@ -556,6 +566,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     }
 
     // Takes the collider's fixtures out of the simulation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Clear(Collider collider, bool park = false, bool keepSpares = false)
     {
         var carrier = collider.carrier;
@@ -665,6 +676,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (parked.Count == 0 || carrier is null || collider.parkedOn != carrier || body.SceneObject != collider.SceneObject) return false;
         if (collider.Transform.LossyScale != collider.builtScale || collider.IsTrigger != collider.builtAsTrigger) return false;
         collider.body = body;
+        body.carriedColliders++;
         collider.carrier = carrier;
         foreach (var fixture in parked)
         {
@@ -697,10 +709,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         return simulated;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Forget(Collider collider)
     {
         Contacts.Untouch(collider);
-        if (collider.body is not null && collider.builtAsTrigger) collider.body.triggerCount--;
+        if (collider.body is not null)
+        {
+            collider.body.carriedColliders--;
+            if (collider.builtAsTrigger) collider.body.triggerCount--;
+        }
         collider.fixtures.Clear();
         collider.carrier = null;
         collider.body = null;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quillo.Engine.Scene;
 
 internal enum CallbackKind
@@ -7,6 +9,14 @@ internal enum CallbackKind
     PhysicsStep,
     Application,
     Draw,
+}
+
+// Where a component sits in each callback list, held in the component itself: a level taken down
+// or built touches no second object per component for it.
+[System.Runtime.CompilerServices.InlineArray(5)]
+internal struct CallbackSlots
+{
+    private int first;
 }
 
 // Components that receive one callback, in registration order. Removal leaves a hole that is
@@ -44,6 +54,7 @@ internal sealed class CallbackList
         items.Add(component);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remove(Component component)
     {
         var slot = component.slots[kind];
@@ -62,6 +73,7 @@ internal sealed class CallbackList
         Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
         if (passDepth > 0 || holes == 0) return;

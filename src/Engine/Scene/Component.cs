@@ -27,9 +27,17 @@ public abstract class Component
     internal bool IsLive { get; set; }
     internal bool IsStarted { get; set; }
     // Where this component sits in each of the registry's callback lists (-1: not there).
-    internal readonly int[] slots = [-1, -1, -1, -1, -1];
+    internal CallbackSlots slots;
+    // The callbacks its type overrides.
+    internal readonly Callbacks callbacks;
     // The world whose callback lists keep room for this component while it exists.
     private ComponentRegistry? roomIn;
+
+    protected Component()
+    {
+        callbacks = CallbackOverrides.Of(GetType());
+        for (var kind = 0; kind < 5; kind++) slots[kind] = -1;
+    }
 
     public bool Enabled
     {

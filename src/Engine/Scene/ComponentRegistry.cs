@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillo.Engine.Logging;
 
 namespace Quillo.Engine.Scene;
@@ -15,12 +16,12 @@ internal sealed class ComponentRegistry
 
     public void Register(Component component)
     {
-        var overrides = CallbackOverrides.Of(component.GetType());
-        if (overrides[(int)CallbackKind.Update]) update.Add(component);
-        if (overrides[(int)CallbackKind.LateUpdate]) lateUpdate.Add(component);
-        if (overrides[(int)CallbackKind.PhysicsStep]) physicsStep.Add(component);
-        if (overrides[(int)CallbackKind.Application]) application.Add(component);
-        if (overrides[(int)CallbackKind.Draw]) Drawables.Add(component);
+        var callbacks = component.callbacks;
+        if ((callbacks & Callbacks.Update) != 0) update.Add(component);
+        if ((callbacks & Callbacks.LateUpdate) != 0) lateUpdate.Add(component);
+        if ((callbacks & Callbacks.PhysicsStep) != 0) physicsStep.Add(component);
+        if ((callbacks & Callbacks.Application) != 0) application.Add(component);
+        if ((callbacks & Callbacks.Draw) != 0) Drawables.Add(component);
         if (!component.IsStarted) startQueue.Add(component);
     }
 
@@ -31,23 +32,27 @@ internal sealed class ComponentRegistry
 
     public void GiveUpRoom(Component component) => ChangeRoom(component, -1);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ChangeRoom(Component component, int change)
     {
-        var overrides = CallbackOverrides.Of(component.GetType());
-        if (overrides[(int)CallbackKind.Update]) update.ChangeRoom(change);
-        if (overrides[(int)CallbackKind.LateUpdate]) lateUpdate.ChangeRoom(change);
-        if (overrides[(int)CallbackKind.PhysicsStep]) physicsStep.ChangeRoom(change);
-        if (overrides[(int)CallbackKind.Application]) application.ChangeRoom(change);
-        if (overrides[(int)CallbackKind.Draw]) Drawables.ChangeRoom(change);
+        var callbacks = component.callbacks;
+        if ((callbacks & Callbacks.Update) != 0) update.ChangeRoom(change);
+        if ((callbacks & Callbacks.LateUpdate) != 0) lateUpdate.ChangeRoom(change);
+        if ((callbacks & Callbacks.PhysicsStep) != 0) physicsStep.ChangeRoom(change);
+        if ((callbacks & Callbacks.Application) != 0) application.ChangeRoom(change);
+        if ((callbacks & Callbacks.Draw) != 0) Drawables.ChangeRoom(change);
     }
 
+    // Only the lists the component's type is kept in are looked at.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Unregister(Component component)
     {
-        update.Remove(component);
-        lateUpdate.Remove(component);
-        physicsStep.Remove(component);
-        application.Remove(component);
-        Drawables.Remove(component);
+        var callbacks = component.callbacks;
+        if ((callbacks & Callbacks.Update) != 0) update.Remove(component);
+        if ((callbacks & Callbacks.LateUpdate) != 0) lateUpdate.Remove(component);
+        if ((callbacks & Callbacks.PhysicsStep) != 0) physicsStep.Remove(component);
+        if ((callbacks & Callbacks.Application) != 0) application.Remove(component);
+        if ((callbacks & Callbacks.Draw) != 0) Drawables.Remove(component);
     }
 
     // Components started during this pass (created by another's start) start in the same pass.

@@ -1,8 +1,13 @@
+using System.Runtime.CompilerServices;
 using Quillo.Engine.Hosting;
 
 namespace Quillo.Engine.Scene;
 
 // Wakes, enables, disables and destroys components, calling their callbacks in the documented order.
+// A callback the component's type does not override is the base's empty one, and is not called.
+// Switching off and destroying (here, in the callback lists and in the physics world) run in bulk
+// once a level, as it is taken down: too seldom for the runtime to optimise that code on its own
+// before the next level ends, so it is compiled optimised from its first call.
 internal static class Lifecycle
 {
     public static void Activate(Component component)
@@ -10,22 +15,23 @@ internal static class Lifecycle
         if (!component.IsCreated)
         {
             component.IsCreated = true;
-            Call(component, static c => c.OnCreated(), nameof(Component.OnCreated));
+            if ((component.callbacks & Callbacks.Created) != 0) Call(component, static c => c.OnCreated(), nameof(Component.OnCreated));
             if (component.IsDestroyed || !component.SceneObject.ActiveInHierarchy) return;
         }
         if (!component.Enabled || component.IsLive) return;
         component.IsLive = true;
         Runtime.Require().Components.Register(component);
-        Call(component, static c => c.OnEnabled(), nameof(Component.OnEnabled));
+        if ((component.callbacks & Callbacks.Enabled) != 0) Call(component, static c => c.OnEnabled(), nameof(Component.OnEnabled));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Deactivate(Component component)
     {
         if (!component.IsLive) return;
         component.IsLive = false;
         Runtime.Current?.Components.Unregister(component);
-        component.StopAllRoutines();
-        Call(component, static c => c.OnDisabled(), nameof(Component.OnDisabled));
+        if (component.routines.Count > 0) component.StopAllRoutines();
+        if ((component.callbacks & Callbacks.Disabled) != 0) Call(component, static c => c.OnDisabled(), nameof(Component.OnDisabled));
     }
 
     public static void ApplyHierarchyActivity(SceneObject target, bool isActive)
@@ -46,9 +52,11 @@ internal static class Lifecycle
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DestroyNow(SceneObject target)
     {
         if (target.IsDestroyed) return;
+        target.MarkBeingDestroyed();
         var components = target.Components;
         for (var i = 0; i < components.Count; i++) Deactivate(components[i]);
         var children = target.Transform.Children;
@@ -70,11 +78,12 @@ internal static class Lifecycle
         target.MarkDestroyed();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DestroyNow(Component component)
     {
         if (component.IsDestroyed) return;
-        Deactivate(component);
-        if (component.IsCreated) Call(component, static c => c.OnDestroyed(), nameof(Component.OnDestroyed));
+        if (component.IsLive) Deactivate(component);
+        if (component.IsCreated && (component.callbacks & Callbacks.Destroyed) != 0) Call(component, static c => c.OnDestroyed(), nameof(Component.OnDestroyed));
         component.MarkDestroyed();
         component.SceneObject.RemoveComponent(component);
     }

@@ -33,6 +33,8 @@ public sealed class SceneObject
     public bool IsTemplate { get; }
     public bool IsDestroyed { get; private set; }
     public bool IsDestroyPending { get; internal set; }
+    // Its take-down has begun: its components are being switched off and destroyed.
+    internal bool IsBeingDestroyed { get; private set; }
     public IReadOnlyList<Component> Components => components;
     public bool ActiveSelf => activeSelf;
 
@@ -214,9 +216,17 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    // Searched from the end: an object taken down removes its components last to first.
+    internal void RemoveComponent(Component component)
+    {
+        var last = components.Count - 1;
+        var at = last >= 0 && components[last] == component ? last : components.LastIndexOf(component);
+        if (at >= 0) components.RemoveAt(at);
+    }
 
     internal void MarkDestroyed() => IsDestroyed = true;
+
+    internal void MarkBeingDestroyed() => IsBeingDestroyed = true;
 
     internal void DetachFromSceneRoots()
     {

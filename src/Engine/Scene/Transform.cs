@@ -295,7 +295,13 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
+    // Searched from the end: an object taken down destroys its children last to first.
+    internal void RemoveChildForDestroy(Transform child)
+    {
+        var last = children.Count - 1;
+        var at = last >= 0 && children[last] == child ? last : children.LastIndexOf(child);
+        if (at >= 0) children.RemoveAt(at);
+    }
 
     internal void ClearParentForDestroy()
     {

@@ -95,6 +95,72 @@ public sealed class LifecycleTests : IDisposable
         Assert.Empty(SceneManager.ActiveScene.GetRootObjects());
     }
 
+    // A level's pattern taken down at once: each object's components are switched off in order, then
+    // its children go last to first (each the same way), then its components are destroyed last to
+    // first. Components that override nothing sit among them and change nothing.
+    [Fact]
+    public void A_tree_taken_down_calls_each_callback_in_tree_order_and_leaves_no_trace()
+    {
+        var pattern = new SceneObject("pattern");
+        Add(pattern, "pattern.a");
+        pattern.AddComponent<Plain>();
+        Add(pattern, "pattern.b");
+        var first = new SceneObject("first");
+        first.Transform.SetParent(pattern.Transform);
+        Add(first, "first");
+        var second = new SceneObject("second");
+        second.Transform.SetParent(pattern.Transform);
+        second.AddComponent<Plain>();
+        Add(second, "second");
+        var halo = new SceneObject("halo");
+        halo.Transform.SetParent(second.Transform);
+        Add(halo, "halo");
+        var kept = new SceneObject("kept");
+        host.RunFrame();
+        journal.Clear();
+
+        SceneObject.Destroy(pattern);
+        host.Time0PhysicsStep();
+        host.RunFrame();
+
+        var takeDown = journal.Where(line => line.EndsWith(".disabled", StringComparison.Ordinal) || line.EndsWith(".destroyed", StringComparison.Ordinal));
+        Assert.Equal(new[]
+        {
+            "pattern.a.disabled", "pattern.b.disabled",
+            "second.disabled", "halo.disabled", "halo.destroyed", "second.destroyed",
+            "first.disabled", "first.destroyed",
+            "pattern.b.destroyed", "pattern.a.destroyed",
+        }, takeDown);
+        foreach (var gone in new[] { pattern, first, second, halo })
+        {
+            Assert.True(gone.IsDestroyed);
+            Assert.Empty(gone.Components);
+            Assert.Equal(0, gone.Transform.ChildCount);
+            Assert.Null(gone.Transform.Parent);
+        }
+        Assert.Equal(new[] { kept }, SceneManager.ActiveScene.GetRootObjects());
+    }
+
+    // One child destroyed from the middle of its siblings leaves the others in their order.
+    [Fact]
+    public void A_child_destroyed_among_its_siblings_leaves_them_in_order()
+    {
+        var parent = new SceneObject("row");
+        var children = Enumerable.Range(0, 4).Select(index => new SceneObject("cell" + index)).ToArray();
+        foreach (var child in children) child.Transform.SetParent(parent.Transform);
+        var components = Enumerable.Range(0, 3).Select(index => Add(parent, "c" + index)).ToArray();
+
+        SceneObject.DestroyImmediate(children[1]);
+        SceneObject.DestroyImmediate(components[1]);
+
+        Assert.Equal(new[] { "cell0", "cell2", "cell3" }, parent.Transform.Children.Select(child => child.Name));
+        Assert.Equal(new[] { components[0], components[2] }, parent.Components);
+    }
+
+    private sealed class Plain : Component
+    {
+    }
+
     [Fact]
     public void Destroy_with_a_delay_waits_for_scaled_time()
     {
