@@ -395,7 +395,7 @@ public static class DataCache
         lock (gate) _cacheData.TryGetValue(key, out current);
         // Removed since the write was asked for: the removal stands.
         if (current is null) return;
-        StoreData(key, current.ToJSON().ToString(), environment);
+        StoreData(key, current.ToStoredText(), environment);
         if (keepOnLogout) return;
         string? listText = null;
         lock (gate)
