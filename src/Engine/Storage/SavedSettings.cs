@@ -8,13 +8,17 @@ namespace Quillo.Engine.Storage;
 // disk in one atomic replace, so a crash mid-save leaves the previous store whole.
 // SaveInBackground does the same off the caller's thread: the map as it stands is written by the
 // store's own writer thread as soon as the write before it is done, so a change is on disk a moment
-// (the time of a write or two, a few milliseconds to a few tens) after it is asked for. The writer
-// is one thread kept for the process, not the thread pool: after a quiet spell the pool has let its
-// threads go, and asking it for work then starts one on the caller's time, which is the game's
-// frame. Requests made meanwhile share one write, writes land in the order they were asked for, and
-// Flush (run by the game on pause, focus loss and quit) waits for them and writes what is left. A
-// user of the store that holds its own writes back for a moment (to make one of many asked for in a
-// frame) listens to Flushing and puts them in first, on a flush and on a reload.
+// (at most PollInterval plus the time of a write or two: a few milliseconds to a few tens) after it
+// is asked for. The writer is one thread kept for the process, not the thread pool: after a quiet
+// spell the pool has let its threads go, and asking it for work then starts one on the caller's
+// time, which is the game's frame. Waking a sleeping thread costs its waker tens of microseconds
+// too, so while the store is in use (BusySpell after its last request) the writer looks for a
+// request every PollInterval on its own and a request only marks itself; after a quiet spell the
+// writer sleeps until the next request wakes it. Requests made meanwhile share one write, writes
+// land in the order they were asked for, and Flush (run by the game on pause, focus loss and quit)
+// waits for them and writes what is left. A user of the store that holds its own writes back for a
+// moment (to make one of many asked for in a frame) listens to Flushing and puts them in first, on
+// a flush and on a reload.
 public static class SavedSettings
 {
     public const string FileName = "settings.json";
@@ -27,14 +31,27 @@ public static class SavedSettings
     private static bool hasUnsavedChanges;
     private static bool canSave = true;
     private static Thread? writer;
-    // A background write asked for and not yet taken by the writer; one being written.
-    private static bool isWriteQueued;
+    // A background write asked for and not yet taken by the writer (read by the writer without the
+    // gate while it looks for requests); one being written.
+    private static volatile bool isWriteQueued;
     private static bool isWriting;
+    // What the writer waits on for requests, and whether it sleeps there until woken (else it looks
+    // again after PollInterval). Never held while the gate is wanted.
+    private static readonly object writerSignal = new();
+    private static volatile bool isWriterAsleep;
     private static long snapshotNumber;
     private static long writtenNumber;
 
     // Runs first in Flush and Reload, on the caller's thread.
     public static event Action? Flushing;
+
+    // How often the writer looks for a request while the store is in use, and how long after the
+    // last request it goes on doing so before it sleeps until woken.
+    internal static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
+    internal static TimeSpan BusySpell { get; set; } = TimeSpan.FromMinutes(5);
+
+    // The writer sleeps until a request wakes it (for tests).
+    internal static bool IsWriterAsleep => isWriterAsleep;
 
     public static string GetString(string key, string defaultValue = "")
     {
@@ -105,8 +122,11 @@ public static class SavedSettings
             if (!hasUnsavedChanges || isWriteQueued) return;
             isWriteQueued = true;
             writer ??= StartWriter();
-            Monitor.PulseAll(gate);
         }
+        // The writer marks itself asleep before it looks at the request a last time: one of the two
+        // sees the other's mark.
+        Interlocked.MemoryBarrier();
+        if (isWriterAsleep) WakeWriter();
     }
 
     // Waits for the saves asked for, then saves what is left; true when the disk holds what memory holds.
@@ -134,9 +154,37 @@ public static class SavedSettings
 
     private static void WaitForWrites()
     {
+        if (isWriteQueued) WakeWriter();
         lock (gate)
         {
             while (isWriteQueued || isWriting) Monitor.Wait(gate);
+        }
+    }
+
+    private static void WakeWriter()
+    {
+        lock (writerSignal) Monitor.Pulse(writerSignal);
+    }
+
+    // Returns once a request is queued: looks for one every PollInterval for BusySpell, then sleeps
+    // until a request (or a flush) wakes it.
+    private static void WaitForRequest()
+    {
+        var busyUntil = Environment.TickCount64 + (long)BusySpell.TotalMilliseconds;
+        lock (writerSignal)
+        {
+            while (!isWriteQueued)
+            {
+                if (Environment.TickCount64 < busyUntil)
+                {
+                    Monitor.Wait(writerSignal, PollInterval);
+                    continue;
+                }
+                isWriterAsleep = true;
+                Interlocked.MemoryBarrier();
+                if (!isWriteQueued) Monitor.Wait(writerSignal);
+                isWriterAsleep = false;
+            }
         }
     }
 
@@ -152,10 +200,10 @@ public static class SavedSettings
     {
         while (true)
         {
+            WaitForRequest();
             Snapshot? snapshot;
             lock (gate)
             {
-                while (!isWriteQueued) Monitor.Wait(gate);
                 isWriteQueued = false;
                 isWriting = true;
                 snapshot = TakeSnapshot(out _);

@@ -14,9 +14,18 @@ public sealed class BackgroundSaveTests : IDisposable
 
     public void Dispose()
     {
+        AtomicFile.AfterPartialWrite = null;
         SavedSettings.Reload();
+        SavedSettings.BusySpell = DefaultBusySpell;
         folder.Dispose();
     }
+
+    private static readonly TimeSpan DefaultBusySpell = SavedSettings.BusySpell;
+
+    // Long enough for a loaded machine; a save that never lands fails here instead of hanging.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private bool IsOnDisk(string key, string value) => File.Exists(StorePath) && OnDisk(key) == value;
 
     private string OnDisk(string key) => SavedSettingsFile.Read(File.ReadAllBytes(StorePath)).GetValueOrDefault(key, "(none)");
 
@@ -47,6 +56,69 @@ public sealed class BackgroundSaveTests : IDisposable
         SavedSettings.Reload();
 
         Assert.Equal("unicorn", SavedSettings.GetString("selected"));
+    }
+
+    // With no flush at all: the writer finds the request on its own while it looks for one, and is
+    // woken by it once it sleeps after a quiet spell.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_background_save_reaches_the_disk_by_itself(bool isWriterAsleep)
+    {
+        SavedSettings.SetString("first", "1");
+        SavedSettings.SaveInBackground();
+        Assert.True(SpinWait.SpinUntil(() => IsOnDisk("first", "1"), Patience));
+        if (isWriterAsleep)
+        {
+            SavedSettings.BusySpell = TimeSpan.Zero;
+            // The writer picks the shorter spell up after its next write.
+            SavedSettings.SetString("first", "2");
+            SavedSettings.SaveInBackground();
+            Assert.True(SpinWait.SpinUntil(() => SavedSettings.IsWriterAsleep, Patience));
+        }
+
+        SavedSettings.SetString("second", "unicorn");
+        SavedSettings.SaveInBackground();
+
+        Assert.True(SpinWait.SpinUntil(() => IsOnDisk("second", "unicorn"), Patience));
+    }
+
+    // Stores made while the writer is held in the middle of a write neither wait for it nor get lost:
+    // the store answers them at once, and the disk ends with the last of them.
+    [Fact]
+    public void Stores_during_a_write_in_progress_end_with_the_last_value_on_disk()
+    {
+        using var midway = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var isHeld = false;
+        SavedSettings.SetString("level", "0");
+        AtomicFile.AfterPartialWrite = _ =>
+        {
+            if (midway.IsSet) return;
+            Volatile.Write(ref isHeld, true);
+            midway.Set();
+            release.Wait(Patience);
+            Volatile.Write(ref isHeld, false);
+        };
+        SavedSettings.SaveInBackground();
+        Assert.True(midway.Wait(Patience));
+
+        for (var i = 1; i <= 100; i++)
+        {
+            SavedSettings.SetString("level", i.ToString());
+            SavedSettings.SetString("skin " + i % 3, "ünïcödé " + i);
+            SavedSettings.SaveInBackground();
+            Assert.Equal(i.ToString(), SavedSettings.GetString("level"));
+        }
+        // Still held: none of the stores waited for the write to end.
+        Assert.True(Volatile.Read(ref isHeld));
+        release.Set();
+
+        Assert.True(SpinWait.SpinUntil(() => IsOnDisk("level", "100"), Patience));
+        Assert.Equal("ünïcödé 99", OnDisk("skin 0"));
+        Assert.Equal("ünïcödé 100", OnDisk("skin 1"));
+        Assert.True(SavedSettings.Flush());
+        Assert.Equal("100", OnDisk("level"));
     }
 
     public static TheoryData<string, Action<Runtime>> Moments => new()

@@ -98,6 +98,33 @@ public class CachedData : JSONBasedClass
         return json;
     }
 
+    // The text of ToJSON(), written straight from the entry: the store writes every entry this way,
+    // without building the wrapping object and its two numbers first.
+    internal string ToStoredText()
+    {
+        var builder = WriteBuffer.Take();
+        try
+        {
+            builder.Append('{');
+            var hasData = !JSONNode.IsNullLike(Data) && !Data!.HasNoText;
+            if (hasData)
+            {
+                builder.Append("\"data\":");
+                Data!.WriteNested(builder, 0, 0, JSON_TEXTMODE.Compact, 2);
+            }
+            builder.Append(hasData ? ",\"lifetime\":" : "\"lifetime\":");
+            JSONText.AppendNumber(builder, _lifetime);
+            builder.Append(",\"date\":");
+            JSONText.AppendNumber(builder, _date);
+            builder.Append('}');
+            return builder.ToString();
+        }
+        finally
+        {
+            WriteBuffer.Give(builder);
+        }
+    }
+
     // Entries cached in this run hold either the records themselves (CacheList) or plain JSON
     // (CacheJSONArray, CacheJSONObject); the plain objects read as new records, like a stored entry does.
     private static List<T> RecordsOf<T>(JSONArray array) where T : JSONBasedClass, new()

@@ -46,7 +46,14 @@ public static class DataCache
         var running = environment ?? SettingsHook.RunningEnvironment;
         var entry = new CachedData(array, time * (long)timeUnit, GetTimeStamp());
         lock (gate) _cacheData[key] = entry;
-        ExecuteOnMainThread(() => StoreEntry(key, keepOnLogout, running));
+        if (MainThread.IsMainThread) StoreEntry(key, keepOnLogout, running);
+        else StoreOnMainThread(key, keepOnLogout, running);
+    }
+
+    // Apart from CacheJSONArray, so a store made on the main thread allocates no closure.
+    private static void StoreOnMainThread(string key, bool keepOnLogout, WorkspaceSettings.ENVIRONMENT environment)
+    {
+        MainThreadExecutor.ExecuteInFrame(() => StoreEntry(key, keepOnLogout, environment));
     }
 
     public static void CacheJSONObject(string key, JSONObject? obj, long time = -1, TIME_UNIT timeUnit = TIME_UNIT.Milliseconds, bool keepOnLogout = false, WorkspaceSettings.ENVIRONMENT? environment = null)
@@ -235,7 +242,13 @@ public static class DataCache
             _cacheData.Remove(key);
             pendingDeletions[key] = pendingDeletions.GetValueOrDefault(key) + 1;
         }
-        ExecuteOnMainThread(() => DeleteStoredEntry(key, running));
+        if (MainThread.IsMainThread) DeleteStoredEntry(key, running);
+        else DeleteOnMainThread(key, running);
+    }
+
+    private static void DeleteOnMainThread(string key, WorkspaceSettings.ENVIRONMENT environment)
+    {
+        MainThreadExecutor.ExecuteInFrame(() => DeleteStoredEntry(key, environment));
     }
 
     // Keys cached with keep-on-logout are not listed and so stay.
@@ -395,7 +408,7 @@ public static class DataCache
         lock (gate) _cacheData.TryGetValue(key, out current);
         // Removed since the write was asked for: the removal stands.
         if (current is null) return;
-        StoreData(key, current.ToJSON().ToString(), environment);
+        StoreData(key, current.ToStoredText(), environment);
         if (keepOnLogout) return;
         string? listText = null;
         lock (gate)
@@ -526,11 +539,5 @@ public static class DataCache
     {
         SavedSettings.DeleteKey(GetCacheKey(key, environment));
         SavedSettings.SaveInBackground();
-    }
-
-    private static void ExecuteOnMainThread(Action action)
-    {
-        if (MainThread.IsMainThread) action();
-        else MainThreadExecutor.ExecuteInFrame(action);
     }
 }

@@ -21,7 +21,23 @@ public sealed class ModeEnabler
     // 0 or less: not read yet.
     [NonSerialized] public int currentLevel = -1;
 
-    public string currentLevelKey => mode + CurrentLevelSuffix;
+    // Made once per mode: naming an enum value walks the runtime's enum tables, tens of
+    // microseconds in a frame that runs that code cold (the end screen's first one saves the level).
+    [NonSerialized] private string? levelKeyText;
+    [NonSerialized] private LevelsManager.GameMode levelKeyMode;
+
+    public string currentLevelKey
+    {
+        get
+        {
+            if (levelKeyText is null || levelKeyMode != mode)
+            {
+                levelKeyText = mode + CurrentLevelSuffix;
+                levelKeyMode = mode;
+            }
+            return levelKeyText;
+        }
+    }
 
     public bool unlocked => isUnlocked();
 
