@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillo.Engine.Cameras;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
@@ -127,6 +128,9 @@ internal sealed class DrawPass
         if (joined.Count == 0) return;
         // The sequence makes the order total, so the unstable sort is deterministic and allocates nothing.
         joined.Sort(byDrawOrder);
+        var total = sorted.Count + joined.Count;
+        Reserve(sorted, total);
+        Reserve(merged, total);
         merged.Clear();
         var k = 0;
         var j = 0;
@@ -136,6 +140,13 @@ internal sealed class DrawPass
         sorted.Clear();
         sorted.AddRange(merged);
         merged.Clear();
+    }
+
+    // Lists grow to the next power of two, as adding one by one grows them, so a list that once held
+    // a level's drawables holds them again, and a few more, without growing in play.
+    private static void Reserve(List<Drawable> list, int count)
+    {
+        if (list.Capacity < count) list.Capacity = (int)BitOperations.RoundUpToPowerOf2((uint)count);
     }
 
     private bool IsSortStillValid(CallbackList drawables)
