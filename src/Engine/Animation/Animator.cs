@@ -77,10 +77,10 @@ public sealed class Animator : Component
         stateTime += seconds * speed * state.Speed;
         // The state shows where it got to before it is left, so a clip left at its exit time ends on its last values.
         if (CurrentClip is { } clip) Apply(clip);
-        var transition = PickTransition();
-        if (transition is null) return;
-        ConsumeTriggers(transition);
-        Enter(transition.To, 0f);
+        var picked = PickTransition();
+        if (picked < 0) return;
+        ConsumeTriggers(picked);
+        Enter(controller.Transitions[picked].To, 0f);
         if (CurrentClip is { } next) Apply(next);
     }
 
@@ -126,41 +126,42 @@ public sealed class Animator : Component
         if (CurrentClip is { } clip) Bind(clip);
     }
 
-    private AnimatorTransition? PickTransition()
+    // The index of the transition to take; -1 for none.
+    private int PickTransition()
     {
         var transitions = controller!.Transitions;
         for (var i = 0; i < transitions.Count; i++)
         {
             var transition = transitions[i];
-            if (transition.From is null && (transition.To != state || transition.CanTransitionToSelf) && Passes(transition)) return transition;
+            if (transition.From is null && (transition.To != state || transition.CanTransitionToSelf) && Passes(i)) return i;
         }
         for (var i = 0; i < transitions.Count; i++)
         {
-            var transition = transitions[i];
-            if (transition.From == state && Passes(transition)) return transition;
+            if (transitions[i].From == state && Passes(i)) return i;
         }
-        return null;
+        return -1;
     }
 
-    private bool Passes(AnimatorTransition transition)
+    private bool Passes(int index)
     {
+        var transition = controller!.Transitions[index];
         if (transition.HasExitTime && NormalizedTime < transition.ExitTime) return false;
         var conditions = transition.Conditions;
         for (var i = 0; i < conditions.Count; i++)
         {
-            var index = controller!.IndexOfParameter(conditions[i].Parameter);
-            if (index < 0 || !conditions[i].HoldsFor(values[index])) return false;
+            var parameter = controller.ParameterOfCondition(index, i);
+            if (parameter < 0 || !conditions[i].HoldsFor(values[parameter])) return false;
         }
         return true;
     }
 
-    private void ConsumeTriggers(AnimatorTransition transition)
+    private void ConsumeTriggers(int index)
     {
-        var conditions = transition.Conditions;
+        var conditions = controller!.Transitions[index].Conditions;
         for (var i = 0; i < conditions.Count; i++)
         {
-            var index = controller!.IndexOfParameter(conditions[i].Parameter);
-            if (index >= 0 && controller.Parameters[index].Type == AnimatorParameterType.Trigger) values[index] = 0f;
+            var parameter = controller.ParameterOfCondition(index, i);
+            if (parameter >= 0 && controller.Parameters[parameter].Type == AnimatorParameterType.Trigger) values[parameter] = 0f;
         }
     }
 

@@ -8,6 +8,9 @@ public class AnimatorController
 {
     private readonly Dictionary<string, int> parameterIndex;
 
+    // For each transition, the parameter each of its conditions tests (-1: none of that name).
+    private readonly int[][] conditionParameters;
+
     public AnimatorController(string name, IReadOnlyList<AnimatorParameter> parameters, IReadOnlyList<AnimatorState> states, IReadOnlyList<AnimatorTransition> transitions, AnimatorState? defaultState = null)
     {
         if (states.Count == 0) throw new ArgumentException("a controller needs at least one state", nameof(states));
@@ -21,6 +24,7 @@ public class AnimatorController
         {
             if (!parameterIndex.TryAdd(Parameters[i].Name, i)) throw new ArgumentException($"parameter '{Parameters[i].Name}' is declared twice", nameof(parameters));
         }
+        conditionParameters = IndexConditions(Transitions, parameterIndex);
         var clips = new List<AnimationClip>();
         foreach (var state in States)
         {
@@ -38,6 +42,7 @@ public class AnimatorController
         Transitions = definition.Transitions;
         DefaultState = definition.DefaultState;
         parameterIndex = definition.parameterIndex;
+        conditionParameters = definition.conditionParameters;
         Clips = definition.Clips;
     }
 
@@ -54,6 +59,21 @@ public class AnimatorController
 
     // -1 when there is no such parameter.
     public int IndexOfParameter(string name) => parameterIndex.TryGetValue(name, out var index) ? index : -1;
+
+    // The parameter the transition's condition tests, found once for the controller: -1 when it has none of that name.
+    internal int ParameterOfCondition(int transition, int condition) => conditionParameters[transition][condition];
+
+    private static int[][] IndexConditions(IReadOnlyList<AnimatorTransition> transitions, Dictionary<string, int> parameterIndex)
+    {
+        var indices = new int[transitions.Count][];
+        for (var t = 0; t < transitions.Count; t++)
+        {
+            var conditions = transitions[t].Conditions;
+            indices[t] = new int[conditions.Count];
+            for (var c = 0; c < conditions.Count; c++) indices[t][c] = parameterIndex.TryGetValue(conditions[c].Parameter, out var index) ? index : -1;
+        }
+        return indices;
+    }
 
     public AnimatorState? FindState(string name)
     {

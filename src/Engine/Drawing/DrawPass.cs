@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillo.Engine.Cameras;
 using Quillo.Engine.Logging;
 using Quillo.Engine.Scene;
@@ -18,7 +19,11 @@ internal sealed class DrawPass
     private readonly List<Drawable> world = new();
     private readonly List<Drawable> screen = new();
     private readonly List<Component?> collected = new();
+    private readonly List<Drawable> joinedWorld = new();
+    private readonly List<Drawable> joinedScreen = new();
+    private readonly List<Drawable> merged = new();
     private int collectedLayers = -1;
+    private int collection;
 
     private Sprite? defaultParticleSprite;
 
@@ -69,29 +74,79 @@ internal sealed class DrawPass
     }
 
     // The sorted lists of the last frame are kept while they still hold: the same drawables at the
-    // same places of the registry, each with the layer, order and space it was sorted by.
+    // same places of the registry, each with the layer, order and space it was sorted by. When they
+    // do not, they are repaired: the registry keeps its drawables in the order they joined, so those
+    // still there with the keys they were sorted by stay in order, and only the drawables that joined
+    // or changed are sorted and merged in. The order is the one a full sort gives, as the sequence
+    // makes it total.
     private void Collect(CallbackList drawables)
     {
         if (IsSortStillValid(drawables)) return;
-        world.Clear();
-        screen.Clear();
+        var layersKept = collectedLayers == Layers.Version;
+        var previous = collection;
+        collection++;
         collected.Clear();
+        joinedWorld.Clear();
+        joinedScreen.Clear();
+        var lastKept = -1;
         for (var i = 0; i < drawables.Count; i++)
         {
             var entry = drawables[i];
             collected.Add(entry);
             if (entry is not Drawable drawable) continue;
-            drawable.sortLayerIndex = Layers.SortIndexOf(drawable.sortingLayer);
+            var keeps = layersKept && drawable.collectedIn == previous && drawable.collectedSequence > lastKept && IsSortedAsIs(drawable);
+            if (keeps) lastKept = drawable.collectedSequence;
+            drawable.collectedIn = collection;
+            drawable.collectedSequence = i;
+            drawable.keptInOrder = keeps;
             drawable.sortSequence = i;
+            if (keeps) continue;
+            drawable.sortLayerIndex = Layers.SortIndexOf(drawable.sortingLayer);
             drawable.sortedLayer = drawable.sortingLayer;
             drawable.sortedOrder = drawable.sortingOrder;
             drawable.sortedSpace = drawable.Space;
-            (drawable.sortedSpace == DrawSpace.Screen ? screen : world).Add(drawable);
+            (drawable.sortedSpace == DrawSpace.Screen ? joinedScreen : joinedWorld).Add(drawable);
         }
         collectedLayers = Layers.Version;
+        Repair(world, joinedWorld);
+        Repair(screen, joinedScreen);
+    }
+
+    private static bool IsSortedAsIs(Drawable drawable) =>
+        drawable.sortingOrder == drawable.sortedOrder && ReferenceEquals(drawable.sortingLayer, drawable.sortedLayer) && drawable.Space == drawable.sortedSpace;
+
+    // Drops from the sorted list what left it or is sorted anew, and merges in the joined ones.
+    private void Repair(List<Drawable> sorted, List<Drawable> joined)
+    {
+        var write = 0;
+        for (var read = 0; read < sorted.Count; read++)
+        {
+            var drawable = sorted[read];
+            if (drawable.collectedIn == collection && drawable.keptInOrder) sorted[write++] = drawable;
+        }
+        sorted.RemoveRange(write, sorted.Count - write);
+        if (joined.Count == 0) return;
         // The sequence makes the order total, so the unstable sort is deterministic and allocates nothing.
-        world.Sort(byDrawOrder);
-        screen.Sort(byDrawOrder);
+        joined.Sort(byDrawOrder);
+        var total = sorted.Count + joined.Count;
+        Reserve(sorted, total);
+        Reserve(merged, total);
+        merged.Clear();
+        var k = 0;
+        var j = 0;
+        while (k < sorted.Count && j < joined.Count) merged.Add(CompareDrawOrder(sorted[k], joined[j]) < 0 ? sorted[k++] : joined[j++]);
+        while (k < sorted.Count) merged.Add(sorted[k++]);
+        while (j < joined.Count) merged.Add(joined[j++]);
+        sorted.Clear();
+        sorted.AddRange(merged);
+        merged.Clear();
+    }
+
+    // Lists grow to the next power of two, as adding one by one grows them, so a list that once held
+    // a level's drawables holds them again, and a few more, without growing in play.
+    private static void Reserve(List<Drawable> list, int count)
+    {
+        if (list.Capacity < count) list.Capacity = (int)BitOperations.RoundUpToPowerOf2((uint)count);
     }
 
     private bool IsSortStillValid(CallbackList drawables)

@@ -19,6 +19,11 @@ public abstract class Drawable : Component
     internal int sortedOrder;
     internal DrawSpace sortedSpace;
 
+    // Where the draw pass last found it among the registry's drawables, and in which of its collections.
+    internal int collectedSequence;
+    internal int collectedIn;
+    internal bool keptInOrder;
+
     public virtual DrawSpace Space => DrawSpace.Screen;
 
     // Seen by at least one camera (screen drawables always are); a drawable without bounds counts as seen.

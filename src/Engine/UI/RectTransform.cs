@@ -89,7 +89,17 @@ public sealed class RectTransform : Component
         }
     }
 
-    public Vector2 Size => RootSize ?? ParentSize * (anchorMax - anchorMin) + sizeDelta;
+    // An element anchored at a point is as large as its size delta, whatever its parent's size, so
+    // the parents up to the canvas are asked only for a stretched one.
+    public Vector2 Size
+    {
+        get
+        {
+            if (RootSize is { } root) return root;
+            var span = anchorMax - anchorMin;
+            return span == Vector2.Zero ? sizeDelta : ParentSize * span + sizeDelta;
+        }
+    }
 
     // The element's rectangle around its pivot, in its own units: its top-left corner.
     public Vector2 LocalMin => -pivot * Size;

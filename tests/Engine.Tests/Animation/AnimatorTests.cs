@@ -217,6 +217,29 @@ public sealed class AnimatorTests : IDisposable
         Assert.Same(bigPop, new AnimatorOverrideController(overrides)["Pop"]);
     }
 
+    // Conditions read the parameters their controller declares, also through an override controller
+    // over it; a condition on a parameter the controller lacks never holds.
+    [Fact]
+    public void Transitions_test_the_declared_parameters_under_an_override_too_and_an_undeclared_one_never_holds()
+    {
+        var (animator, _) = Button();
+        animator.Controller = new AnimatorOverrideController(animator.Controller!);
+        animator.SetTrigger("Show");
+        world.Host.RunFrame();
+        Assert.Equal("Pop", animator.CurrentState.Name);
+
+        var idle = new AnimatorState("Idle", null);
+        var away = new AnimatorState("Away", null);
+        var go = new AnimatorParameter("Go", AnimatorParameterType.Trigger, 0f);
+        animator.Controller = new AnimatorController("lacking", [go], [idle, away],
+        [
+            new AnimatorTransition(idle, away, [new AnimatorCondition("Go", AnimatorConditionMode.If), new AnimatorCondition("Missing", AnimatorConditionMode.IfNot)]),
+        ]);
+        animator.SetTrigger("Go");
+        world.Host.RunFrames(3);
+        Assert.Equal("Idle", animator.CurrentState.Name);
+    }
+
     [Fact]
     public void Unknown_parameters_and_states_are_warned_about_once_and_change_nothing()
     {

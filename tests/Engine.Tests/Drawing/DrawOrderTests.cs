@@ -184,6 +184,102 @@ public sealed class DrawOrderTests : IDisposable
         Assert.Equal(Color.Black, recorder.Commands[0].Color);
     }
 
+    // Many drawables joining, leaving, coming back and changing layer, order or space at once, frame
+    // after frame: each frame draws the world, then the screen, in the order a full sort of what is
+    // enabled gives (layer, order in layer, then the order they were enabled in).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_draw_order_kept_between_frames_is_the_one_a_full_sort_gives(int seed)
+    {
+        var layers = new[] { "Background", "Default", "Foreground" };
+        SortingLayers.Define(layers);
+        var random = new Random(seed);
+        var enabled = new List<Drawable>();
+        var all = new List<Drawable>();
+        for (var i = 0; i < 40; i++) all.Add(Enable(RandomDrawable(random, layers, "d" + i), enabled));
+        for (var frame = 0; frame < 150; frame++)
+        {
+            var changes = random.Next(4) == 0 ? 15 : random.Next(4);
+            for (var c = 0; c < changes; c++) Change(random, layers, all, enabled);
+            if (random.Next(30) == 0)
+            {
+                layers = Enumerable.Reverse(layers).ToArray();
+                SortingLayers.Define(layers);
+            }
+
+            host.RunFrame();
+
+            var order = layers.ToList();
+            var expected = enabled.Where(d => d.Space == DrawSpace.World).OrderBy(d => order.IndexOf(d.sortingLayer)).ThenBy(d => d.sortingOrder)
+                .Concat(enabled.Where(d => d.Space == DrawSpace.Screen).OrderBy(d => order.IndexOf(d.sortingLayer)).ThenBy(d => d.sortingOrder))
+                .Select(d => d.SceneObject.Name);
+            Assert.Equal(expected, DrawnNames());
+        }
+    }
+
+    private Drawable RandomDrawable(Random random, string[] layers, string name)
+    {
+        if (random.Next(3) > 0) return Sprite(name, layers[random.Next(layers.Length)], random.Next(3));
+        var label = new SceneObject(name).AddComponent<TextRenderer>();
+        label.text = name;
+        label.screenSpace = random.Next(2) == 0;
+        label.sortingLayer = layers[random.Next(layers.Length)];
+        label.sortingOrder = random.Next(3);
+        return label;
+    }
+
+    private static Drawable Enable(Drawable drawable, List<Drawable> enabled)
+    {
+        enabled.Remove(drawable);
+        enabled.Add(drawable);
+        return drawable;
+    }
+
+    private void Change(Random random, string[] layers, List<Drawable> all, List<Drawable> enabled)
+    {
+        var drawable = all[random.Next(all.Count)];
+        switch (random.Next(7))
+        {
+            case 0 when drawable.Enabled:
+                drawable.Enabled = false;
+                enabled.Remove(drawable);
+                break;
+            case 0:
+                drawable.Enabled = true;
+                Enable(drawable, enabled);
+                break;
+            case 1:
+                drawable.sortingOrder = random.Next(3);
+                break;
+            case 2:
+                drawable.sortingLayer = layers[random.Next(layers.Length)];
+                break;
+            case 3 when drawable is TextRenderer label:
+                label.screenSpace = !label.screenSpace;
+                break;
+            case 4:
+                all.Add(Enable(RandomDrawable(random, layers, "d" + all.Count), enabled));
+                break;
+            case 5 when drawable.Enabled:
+                // Off and on again in one frame: it comes back last among its equals.
+                drawable.Enabled = false;
+                drawable.Enabled = true;
+                Enable(drawable, enabled);
+                break;
+            case 6 when enabled.Count > 10:
+                all.Remove(drawable);
+                enabled.Remove(drawable);
+                SceneObject.DestroyImmediate(drawable.SceneObject);
+                break;
+        }
+    }
+
+    private string[] DrawnNames() => recorder.Commands
+        .Where(command => command.Kind is DrawCommandKind.Texture or DrawCommandKind.Text)
+        .Select(command => command.Kind == DrawCommandKind.Text ? command.Text! : command.Texture!.Name).ToArray();
+
     private SpriteRenderer Sprite(string name, string layer, int order)
     {
         var renderer = new SceneObject(name).AddComponent<SpriteRenderer>();

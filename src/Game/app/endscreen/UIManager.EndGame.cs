@@ -33,6 +33,11 @@ public sealed partial class UIManager
         var mode = levels.gameMode;
         var record = ModeOf(mode);
         record?.IncrementCurrentLevel();
+        var race = RaceGhostsManager.Instance;
+        var showsRace = mode == GameMode.Race && race is not null && race.saver?.saveReplay != true;
+        // The page's half for this mode is chosen while the page is still hidden, so the other half's
+        // components are not switched on with the page only to be switched off again at once.
+        if (endGameCanvas is { ActiveInHierarchy: false }) ChooseEndHolder(showsRace);
         mainMenuCanvas?.SetActive(false);
         inGameCanvas?.SetActive(false);
         pauseCanvas?.SetActive(false);
@@ -47,10 +52,7 @@ public sealed partial class UIManager
         levels.UnloadLevel();
         ShowEndButtons();
 
-        var race = RaceGhostsManager.Instance;
-        var showsRace = mode == GameMode.Race && race is not null && race.saver?.saveReplay != true;
-        raceEndGameHolder?.SetActive(showsRace);
-        standardEndGameHolder?.SetActive(!showsRace);
+        ChooseEndHolder(showsRace);
         if (showsRace) ShowPodium(race!);
 
         switch (mode)
@@ -91,6 +93,12 @@ public sealed partial class UIManager
     {
         if (medalsEarned.Count == 0) return 0;
         return medalsEarned[Math.Clamp(index, 0, medalsEarned.Count - 1)];
+    }
+
+    private void ChooseEndHolder(bool showsRace)
+    {
+        raceEndGameHolder?.SetActive(showsRace);
+        standardEndGameHolder?.SetActive(!showsRace);
     }
 
     private void ShowEndButtons()

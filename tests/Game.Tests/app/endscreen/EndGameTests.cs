@@ -1,5 +1,6 @@
 using Quillo.Engine.Drawing;
 using Quillo.Engine.Logging;
+using Quillo.Engine.Scene;
 using Quillo.Engine.UI;
 using Tolvar.Services.MetaGame.Shop;
 using GameMode = LevelsManager.GameMode;
@@ -186,6 +187,53 @@ public sealed class EndGameTests : IDisposable
         Screens.ShowEndGame();
 
         Assert.Equal(["Penguin", "Basic", "nobody"], Screens.RaceEndGameRankNames.Take(3).Select(text => text!.text));
+    }
+
+    // The page shows the half of its mode with the callbacks of a page switched on with that half
+    // (the page's own first, then the half's), and the half it hides hears nothing, whichever the
+    // page showed last time.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_end_page_switches_on_only_the_half_it_shows(bool raceShown)
+    {
+        var shown = raceShown ? Screens.raceEndGameHolder! : Screens.standardEndGameHolder!;
+        var hidden = raceShown ? Screens.standardEndGameHolder! : Screens.raceEndGameHolder!;
+        Screens.endGameCanvas!.SetActive(false);
+        hidden.SetActive(true);
+        shown.SetActive(false);
+        var heard = new List<string>();
+        Listen(Screens.endGameCanvas, "page", heard);
+        Listen(shown.Transform.Find("Title")!.SceneObject, "shown", heard);
+        Listen(hidden.Transform.Find("Title")!.SceneObject, "hidden", heard);
+
+        if (raceShown)
+        {
+            StartRacePodium([10, 5, 2], podiumSize: 3, rank: 1);
+            Screens.ShowEndGame();
+        }
+        else FinishLevel(GameMode.Normal, 3);
+
+        Assert.Equal(["page on", "shown on"], heard);
+        Assert.True(shown.ActiveInHierarchy);
+        Assert.False(hidden.ActiveInHierarchy);
+    }
+
+    private static void Listen(SceneObject target, string name, List<string> heard)
+    {
+        var listener = target.AddComponent<SwitchListener>();
+        listener.name = name;
+        listener.heard = heard;
+    }
+
+    private sealed class SwitchListener : Component
+    {
+        public string name = "";
+        public List<string> heard = [];
+
+        protected override void OnEnabled() => heard.Add(name + " on");
+
+        protected override void OnDisabled() => heard.Add(name + " off");
     }
 
     private RaceGhostsManager StartRacePodium(int[] medals, int podiumSize, int rank)
